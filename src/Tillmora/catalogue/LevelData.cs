@@ -1,0 +1,10 @@
+namespace Tillmora.Catalogue;
+
+/// <summary>One entry of the level table.</summary>
+public sealed class LevelData
+{
+    public int Level;
+    /// <summary>Total experience needed to reach this level.</summary>
+    public long Exp;
+    public string Title = "";
+}

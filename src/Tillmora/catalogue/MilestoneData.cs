@@ -1,0 +1,8 @@
+namespace Tillmora.Catalogue;
+
+/// <summary>Plant-count milestones of every plot.</summary>
+public sealed class MilestoneData
+{
+    public string Title = "";
+    public List<MilestonePlot> Data = new();
+}

@@ -1,0 +1,9 @@
+namespace Tillmora.Catalogue;
+
+/// <summary>Plot configuration of one country's farm.</summary>
+public sealed class PlotConfigData
+{
+    public string Title = "";
+    /// <summary>One entry per plot, "plot#1" to "plot#9".</summary>
+    public List<PlotConfig> Data = new();
+}

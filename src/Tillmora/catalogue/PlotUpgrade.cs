@@ -1,0 +1,9 @@
+namespace Tillmora.Catalogue;
+
+/// <summary>The upgrade groups of one plot.</summary>
+public sealed class PlotUpgrade
+{
+    public string PlotID = "";
+    /// <summary>The position is the group index saved with a bought upgrade.</summary>
+    public List<PlotUpgradeGroup> Data = new();
+}
