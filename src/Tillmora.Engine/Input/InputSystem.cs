@@ -1,0 +1,293 @@
+using System.Numerics;
+using Tillmora.Engine.Hosting;
+using Tillmora.Engine.UI;
+
+namespace Tillmora.Engine.Input;
+
+public enum InputEventKind
+{
+    Press,
+    Release,
+    Move,
+    Wheel,
+    Key,
+}
+
+/// <summary>One device event, in screen pixels (origin top-left, y down), as the host saw it between frames.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 ScreenPosition, float Wheel = 0f, int Key = 0)
+{
+    public static InputEvent Press(Vector2 p) => new(InputEventKind.Press, p);
+
+    public static InputEvent Release(Vector2 p) => new(InputEventKind.Release, p);
+
+    public static InputEvent Move(Vector2 p) => new(InputEventKind.Move, p);
+
+    public static InputEvent Scroll(Vector2 p, float notches) => new(InputEventKind.Wheel, p, notches);
+
+    public static InputEvent KeyDown(int key) => new(InputEventKind.Key, default, 0, key);
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}
+
+/// <summary>A touch: the mouse held down is one touch that begins, moves and ends.</summary>
+public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 ScreenPosition, Vector2 ScreenDelta);
+
+/// <summary>
+/// The pointer, wheel and keys for the current frame. Events queued since the last frame are applied
+/// in order at the frame's start, so a press and release that both fall between two frames are both
+/// seen (and a click on a button lands). Interface nodes get their pointer events here; a press that
+/// lands on the interface is marked so world input ignores it.
+/// </summary>
+public sealed class InputSystem
+{
+    private const float DragThresholdPixels = 12f;
+
+    private readonly EngineHost host;
+    private readonly List<InputEvent> queue = new();
+    private readonly List<InputEvent> processing = new();
+    private readonly List<Touch> touches = new();
+    private readonly List<int> keys = new();
+    private readonly PointerEvent pointer = new();
+    private Vector2 lastTouchPosition;
+    private UINode? pressNode;
+    private IDragHandler? dragCandidate;
+    private IDragHandler? dragging;
+    private Vector2 lastDragCanvas;
+
+    internal InputSystem(EngineHost host)
+    {
+        this.host = host;
+    }
+
+    /// <summary>A press happened this frame.</summary>
+    public bool Pressed { get; private set; }
+
+    /// <summary>A release happened this frame.</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>The primary button is down at the end of the frame's events.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>The pointer's latest position in screen pixels.</summary>
+    public Vector2 Position { get; private set; }
+
+    public Vector2 PressPosition { get; private set; }
+
+    public Vector2 ReleasePosition { get; private set; }
+
+    /// <summary>Wheel notches this frame (positive away from the player).</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>This frame's press landed on the interface (the world must not act on it).</summary>
+    public bool PressOverUI { get; private set; }
+
+    /// <summary>The current press (held or released this frame) began on the interface.</summary>
+    public bool PointerCapturedByUI { get; private set; }
+
+    /// <summary>A press this frame that the world may act on.</summary>
+    public bool WorldPressed => Pressed && !PressOverUI;
+
+    /// <summary>The button is held on a press that began over the world.</summary>
+    public bool WorldHeld => Held && !PointerCapturedByUI;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Keys pressed this frame (host key codes).</summary>
+    public IReadOnlyList<int> KeysPressed => keys;
+
+    /// <summary>Queues a device event for the next frame. Hosts call this as events arrive.</summary>
+    public void Enqueue(InputEvent e) => queue.Add(e);
+
+    /// <summary>Whether the pointer is over an interface node that takes the pointer.</summary>
+    public bool IsPointerOverUI() => host.HitTestUI(host.ScreenToCanvas(Position)) is not null;
+
+    internal void BeginFrame()
+    {
+        Pressed = false;
+        Released = false;
+        PressOverUI = false;
+        Wheel = 0;
+        touches.Clear();
+        keys.Clear();
+        if (!Held)
+        {
+            PointerCapturedByUI = false;
+        }
+
+        processing.Clear();
+        processing.AddRange(queue);
+        queue.Clear();
+        var moved = false;
+        foreach (var e in processing)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.Press:
+                    Position = e.ScreenPosition;
+                    if (Held)
+                    {
+                        break;
+                    }
+
+                    Held = true;
+                    Pressed = true;
+                    PressPosition = e.ScreenPosition;
+                    lastTouchPosition = e.ScreenPosition;
+                    touches.Add(new Touch(0, TouchPhase.Began, e.ScreenPosition, Vector2.Zero));
+                    var overUi = DispatchPress(e.ScreenPosition);
+                    PressOverUI |= overUi;
+                    PointerCapturedByUI = overUi;
+                    break;
+                case InputEventKind.Release:
+                    Position = e.ScreenPosition;
+                    if (!Held)
+                    {
+                        break;
+                    }
+
+                    Held = false;
+                    Released = true;
+                    ReleasePosition = e.ScreenPosition;
+                    touches.Add(new Touch(0, TouchPhase.Ended, e.ScreenPosition, e.ScreenPosition - lastTouchPosition));
+                    lastTouchPosition = e.ScreenPosition;
+                    DispatchRelease(e.ScreenPosition);
+                    break;
+                case InputEventKind.Move:
+                    Position = e.ScreenPosition;
+                    if (Held)
+                    {
+                        moved = true;
+                        DispatchMove(e.ScreenPosition);
+                    }
+
+                    break;
+                case InputEventKind.Wheel:
+                    Position = e.ScreenPosition;
+                    Wheel += e.Wheel;
+                    DispatchWheel(e.ScreenPosition, e.Wheel);
+                    break;
+                case InputEventKind.Key:
+                    keys.Add(e.Key);
+                    break;
+            }
+        }
+
+        if (Held && !Pressed)
+        {
+            var delta = Position - lastTouchPosition;
+            touches.Add(new Touch(0, moved && delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary, Position, delta));
+            lastTouchPosition = Position;
+        }
+
+        processing.Clear();
+    }
+
+    private bool DispatchPress(Vector2 screen)
+    {
+        var canvas = host.ScreenToCanvas(screen);
+        var hit = host.HitTestUI(canvas);
+        pressNode = hit;
+        dragging = null;
+        dragCandidate = hit?.FindAncestor<IDragHandler>();
+        lastDragCanvas = canvas;
+        if (hit is null)
+        {
+            return false;
+        }
+
+        Fill(canvas, canvas, Vector2.Zero, 0);
+        hit.FindAncestor<IPointerDownHandler>()?.OnPointerDown(pointer);
+        return true;
+    }
+
+    private void DispatchMove(Vector2 screen)
+    {
+        if (pressNode is null)
+        {
+            return;
+        }
+
+        var canvas = host.ScreenToCanvas(screen);
+        if (dragging is null && dragCandidate is not null &&
+            Vector2.Distance(screen, PressPosition) >= DragThresholdPixels)
+        {
+            dragging = dragCandidate;
+            Fill(canvas, host.ScreenToCanvas(PressPosition), Vector2.Zero, 0, dragging: true);
+            dragging.OnBeginDrag(pointer);
+
+            // the drag takes the press over: the pressed node is released without a click
+            pressNode.FindAncestor<IPointerUpHandler>()?.OnPointerUp(pointer);
+        }
+
+        if (dragging is not null)
+        {
+            Fill(canvas, host.ScreenToCanvas(PressPosition), canvas - lastDragCanvas, 0, dragging: true);
+            dragging.OnDrag(pointer);
+        }
+
+        lastDragCanvas = canvas;
+    }
+
+    private void DispatchRelease(Vector2 screen)
+    {
+        var canvas = host.ScreenToCanvas(screen);
+        var pressed = pressNode;
+        pressNode = null;
+        if (pressed is null)
+        {
+            return;
+        }
+
+        if (dragging is not null)
+        {
+            Fill(canvas, host.ScreenToCanvas(PressPosition), canvas - lastDragCanvas, 0, dragging: true);
+            var d = dragging;
+            dragging = null;
+            d.OnEndDrag(pointer);
+            return;
+        }
+
+        Fill(canvas, host.ScreenToCanvas(PressPosition), Vector2.Zero, 0);
+        if (pressed.Host is null || !pressed.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        pressed.FindAncestor<IPointerUpHandler>()?.OnPointerUp(pointer);
+        var clickTarget = pressed.FindAncestor<IPointerClickHandler>();
+        var releaseHit = host.HitTestUI(canvas);
+        if (clickTarget is not null && releaseHit is not null && ReferenceEquals(releaseHit.FindAncestor<IPointerClickHandler>(), clickTarget))
+        {
+            clickTarget.OnPointerClick(pointer);
+        }
+    }
+
+    private void DispatchWheel(Vector2 screen, float notches)
+    {
+        var canvas = host.ScreenToCanvas(screen);
+        var hit = host.HitTestUI(canvas);
+        var target = hit?.FindAncestor<IScrollHandler>();
+        if (target is null)
+        {
+            return;
+        }
+
+        Fill(canvas, canvas, Vector2.Zero, notches);
+        target.OnScroll(pointer);
+    }
+
+    private void Fill(Vector2 canvas, Vector2 press, Vector2 delta, float wheel, bool dragging = false)
+    {
+        pointer.Position = canvas;
+        pointer.PressPosition = press;
+        pointer.Delta = delta;
+        pointer.Wheel = wheel;
+        pointer.Dragging = dragging;
+    }
+}
