@@ -1,0 +1,19 @@
+using Tillmora.Engine.Hosting;
+using Tillmora.Ui;
+
+namespace Tillmora;
+
+/// <summary>
+/// Wires the game into an engine host: registers every scene and template, and names the scene the
+/// game opens with. Hosts (the desktop window, the headless test host) call this once at start.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>The scene a fresh start opens.</summary>
+    public static string FirstScene => ShowcaseScene.Name;
+
+    public static void Configure(EngineHost host)
+    {
+        host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+    }
+}
