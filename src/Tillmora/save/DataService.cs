@@ -1,0 +1,293 @@
+using SQLite;
+using Tillmora.Engine.Hosting;
+
+namespace Tillmora.Save;
+
+/// <summary>
+/// Owns the one connection to the save database and makes every query, insert, update and delete the
+/// game does on it. No cache: every query reads the database again and returns new records, which
+/// belong to the caller. Every write is its own transaction and is durable when the call returns.
+/// Values always travel as bound parameters.
+/// </summary>
+public sealed class DataService : IDisposable
+{
+    /// <summary>The save's file name in the private data folder.</summary>
+    public const string DefaultDatabaseName = "tillmora.db";
+
+    private readonly SQLiteConnection connection;
+    private readonly Action<string> log;
+
+    /// <summary>
+    /// Opens the save <paramref name="DatabaseName"/> in the running host's data folder, building a
+    /// new-game save from <paramref name="newGame"/> when there is none yet.
+    /// </summary>
+    public DataService(string DatabaseName, NewGameContent newGame)
+        : this(DatabaseName, EngineHost.Current.Services.App.DataFolder, newGame, EngineHost.Current.Services.Log)
+    {
+    }
+
+    /// <summary>
+    /// Opens the save "{dataFolder}/{databaseName}". When no file is there, a new-game save is built
+    /// from <paramref name="newGame"/> and moved into place; an existing file is never rebuilt,
+    /// replaced or changed by opening it. Throws <see cref="SaveFileException"/> when the file cannot be
+    /// used (damaged, not a save, read-only, disk full).
+    /// </summary>
+    public DataService(string databaseName, string dataFolder, NewGameContent newGame, Action<string>? log = null)
+    {
+        this.log = log ?? (static _ => { });
+        DatabasePath = string.Format("{0}/{1}", dataFolder, databaseName);
+        connection = SaveFile.OpenOrCreate(DatabasePath, newGame);
+    }
+
+    /// <summary>Full path of the save file.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>The open connection, for tools and tests that inspect the file.</summary>
+    internal SQLiteConnection Connection => connection;
+
+    // ---- settings and game data ----
+
+    public DBGameSetting GetGameSetting() => FirstOrThrow(connection.Table<DBGameSetting>().OrderBy(r => r.ID), "no DBGameSetting row");
+
+    public List<DBGameData> GetGameDataList() => connection.Table<DBGameData>().OrderBy(r => r.ID).ToList();
+
+    /// <summary>The player row: the first game-data row.</summary>
+    public DBGameData GetGameData() => FirstOrThrow(connection.Table<DBGameData>().OrderBy(r => r.ID), "no DBGameData row");
+
+    public DBGameData? GetGameData(string country) =>
+        connection.Table<DBGameData>().Where(r => r.Country == country).OrderBy(r => r.ID).FirstOrDefault();
+
+    public void InsertGameData(DBGameData gameData) => Insert(gameData);
+
+    // ---- plots ----
+
+    public List<DBPlotsState> GetPlotStateList(string country) =>
+        connection.Table<DBPlotsState>().Where(r => r.Country == country).OrderBy(r => r.ID).ToList();
+
+    public DBPlotsState? GetPlotState(string plotID, string country) =>
+        connection.Table<DBPlotsState>().Where(r => r.PlotID == plotID && r.Country == country).OrderBy(r => r.ID).FirstOrDefault();
+
+    public DBPlotsState? GetFirstPlotState(string plotID) =>
+        connection.Table<DBPlotsState>().Where(r => r.PlotID == plotID).OrderBy(r => r.ID).FirstOrDefault();
+
+    public void InsertPlotState(DBPlotsState dbPlotState) => Insert(dbPlotState);
+
+    // ---- daily goals ----
+
+    /// <summary>The goal slot at 0-based position <paramref name="goalIndex"/>; the slot must exist.</summary>
+    public DBDailyGoal GetDailyGoal(int goalIndex) =>
+        AtPosition(connection.Table<DBDailyGoal>().OrderBy(r => r.ID), goalIndex, $"no DBDailyGoal row at position {goalIndex}");
+
+    public List<DBDailyGoal> GetDailyGoals() => connection.Table<DBDailyGoal>().OrderBy(r => r.ID).ToList();
+
+    // ---- country events ----
+
+    public void InsertEventData(DBEventData dBEventData) => Insert(dBEventData);
+
+    /// <summary>The event row of that country and event group; the row must exist.</summary>
+    public DBEventData GetEventData(int eventIndex, string country) =>
+        FirstOrThrow(
+            connection.Table<DBEventData>().Where(r => r.Country == country && r.EventIndex == eventIndex).OrderBy(r => r.ID),
+            $"no DBEventData row for event {eventIndex} of \"{country}\"");
+
+    public List<DBEventData> GetEventCountryData(string country) =>
+        connection.Table<DBEventData>().Where(r => r.Country == country).OrderBy(r => r.ID).ToList();
+
+    public void ClearEventData(string country) =>
+        DeleteAll(connection.Table<DBEventData>().Where(r => r.Country == country).OrderBy(r => r.ID));
+
+    // ---- achievements ----
+
+    /// <summary>Among the achievements of group <paramref name="achievType"/>, the one at position <paramref name="achievIndex"/>; it must exist.</summary>
+    public DBAchievement GetAchievement(int achievType, int achievIndex) =>
+        AtPosition(
+            connection.Table<DBAchievement>().Where(r => r.AchievementType == achievType).OrderBy(r => r.ID),
+            achievIndex,
+            $"no DBAchievement row at position {achievIndex} of group {achievType}");
+
+    public List<DBAchievement> GetAchievements() => connection.Table<DBAchievement>().OrderBy(r => r.ID).ToList();
+
+    // ---- plot upgrades ----
+
+    public DBPlotUpgrade? GetPlotUpgrade(string plotID, int type, int groupIndex, string country) =>
+        connection.Table<DBPlotUpgrade>()
+            .Where(r => r.PlotID == plotID && r.Type == type && r.GroupUpgradeIndex == groupIndex && r.Country == country)
+            .OrderBy(r => r.ID)
+            .FirstOrDefault();
+
+    public List<DBPlotUpgrade> GetPlotUpgrades() => connection.Table<DBPlotUpgrade>().OrderBy(r => r.ID).ToList();
+
+    /// <summary>Records the bought level of an upgrade group: updates its row, or inserts one when there is none.</summary>
+    public void InsertPlotUpgrade(string plotID, int type, int groupIndex, int upgradeIndex, string country) =>
+        connection.RunInTransaction(() =>
+        {
+            var row = GetPlotUpgrade(plotID, type, groupIndex, country);
+            if (row is null)
+            {
+                connection.Insert(new DBPlotUpgrade
+                {
+                    PlotID = plotID,
+                    Type = type,
+                    GroupUpgradeIndex = groupIndex,
+                    UpgradeIndex = upgradeIndex,
+                    Country = country,
+                });
+            }
+            else
+            {
+                row.UpgradeIndex = upgradeIndex;
+                UpdateRow(row);
+            }
+        });
+
+    public void ClearPlotUpgrade(string plotID, string country) =>
+        DeleteAll(connection.Table<DBPlotUpgrade>().Where(r => r.PlotID == plotID && r.Country == country).OrderBy(r => r.ID));
+
+    public void RemoveCountryPlotUpgrade(string country) =>
+        DeleteAll(connection.Table<DBPlotUpgrade>().Where(r => r.Country == country).OrderBy(r => r.ID));
+
+    // ---- crops and pets ----
+
+    /// <summary>The crop row of <paramref name="plantID"/>; a locked level-1 row is made when there is none.</summary>
+    public DBCropInfo GetCropInfo(string plantID)
+    {
+        DBCropInfo? row = null;
+        connection.RunInTransaction(() =>
+        {
+            row = connection.Table<DBCropInfo>().Where(r => r.PlantID == plantID).OrderBy(r => r.ID).FirstOrDefault();
+            if (row is null)
+            {
+                row = new DBCropInfo { PlantID = plantID, Level = 1 };
+                connection.Insert(row);
+            }
+        });
+        return row!;
+    }
+
+    /// <summary>The crops the shop offered on UTC day <paramref name="day"/>, or null when there are none.</summary>
+    public List<DBCropInfo>? GetCropForDay(int day)
+    {
+        var rows = connection.Table<DBCropInfo>().Where(r => r.DayCard == day).OrderBy(r => r.ID).ToList();
+        return rows.Count == 0 ? null : rows;
+    }
+
+    public void RemoveCropForDay(int day) =>
+        connection.RunInTransaction(() =>
+        {
+            foreach (var row in connection.Table<DBCropInfo>().Where(r => r.DayCard == day).OrderBy(r => r.ID).ToList())
+            {
+                row.DayCard = 0;
+                row.Bought = false;
+                UpdateRow(row);
+            }
+        });
+
+    /// <summary>The pet row of <paramref name="petID"/>; a locked row is made when there is none.</summary>
+    public DBPetInfo GetPetInfo(string petID)
+    {
+        DBPetInfo? row = null;
+        connection.RunInTransaction(() =>
+        {
+            row = connection.Table<DBPetInfo>().Where(r => r.PetID == petID).OrderBy(r => r.ID).FirstOrDefault();
+            if (row is null)
+            {
+                row = new DBPetInfo { PetID = petID };
+                connection.Insert(row);
+            }
+        });
+        return row!;
+    }
+
+    // ---- writing any record ----
+
+    /// <summary>
+    /// Writes every column of <paramref name="record"/> to its row, found by <c>ID</c> (by <c>PlantID</c>
+    /// for <see cref="DBCropInfo"/>). Throws when no row has that key, so a write is never lost silently.
+    /// </summary>
+    public void UpdateDB(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (!NewGameDatabase.RecordTypes.Contains(record.GetType()))
+        {
+            throw new ArgumentException($"{record.GetType().Name} is not a save record.", nameof(record));
+        }
+
+        connection.RunInTransaction(() => UpdateRow(record));
+    }
+
+    // ---- schema ----
+
+    /// <summary>Creates the table of <typeparamref name="T"/> if it is missing, or adds the columns it lacks.</summary>
+    public void AlterTable<T>() where T : new() => connection.RunInTransaction(() => connection.CreateTable<T>());
+
+    /// <summary>True when the save already has the table DBEventData.</summary>
+    public bool CheckQuery() =>
+        connection.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = ?", nameof(DBEventData)) > 0;
+
+    /// <summary>Adds the column RefreshCardTime to DBGameData; when that fails (it already exists) the error is logged.</summary>
+    public void AddRefreshCardTimeColumn()
+    {
+        try
+        {
+            connection.Execute("ALTER TABLE '" + nameof(DBGameData) + "' ADD COLUMN RefreshCardTime NUMERIC DEFAULT 0");
+        }
+        catch (SQLiteException ex)
+        {
+            log("Altering " + nameof(DBGameData) + ": " + ex.Message);
+        }
+    }
+
+    /// <summary>Closes the connection. The game keeps its service for the whole run; tests and tools close it.</summary>
+    public void Dispose() => connection.Dispose();
+
+    // ---- helpers ----
+
+    private void Insert(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        connection.RunInTransaction(() => connection.Insert(record));
+    }
+
+    private void UpdateRow(object record)
+    {
+        var changed = record is DBCropInfo crop ? UpdateCropByPlantID(crop) : connection.Update(record);
+        if (changed == 0)
+        {
+            throw new InvalidOperationException($"{record.GetType().Name}: no row has the key of the record being written.");
+        }
+    }
+
+    /// <summary>Crop rows are keyed by PlantID; ID stays as the database numbered it.</summary>
+    private int UpdateCropByPlantID(DBCropInfo crop)
+    {
+        var map = connection.GetMapping<DBCropInfo>();
+        var columns = map.Columns.Where(c => c.Name != nameof(DBCropInfo.ID) && c.Name != nameof(DBCropInfo.PlantID)).ToList();
+        var sql = "UPDATE \"" + map.TableName + "\" SET "
+            + string.Join(", ", columns.Select(c => "\"" + c.Name + "\" = ?"))
+            + " WHERE \"" + nameof(DBCropInfo.PlantID) + "\" = ?";
+        var args = columns.Select(c => c.GetValue(crop)).Append(crop.PlantID).ToArray();
+        return connection.Execute(sql, args);
+    }
+
+    private void DeleteAll<T>(TableQuery<T> matching) where T : new() =>
+        connection.RunInTransaction(() =>
+        {
+            foreach (var row in matching.ToList())
+            {
+                connection.Delete(row);
+            }
+        });
+
+    private static T FirstOrThrow<T>(TableQuery<T> query, string missing) where T : new() =>
+        query.FirstOrDefault() ?? throw new InvalidOperationException("The save holds " + missing + ".");
+
+    private static T AtPosition<T>(TableQuery<T> ordered, int position, string missing) where T : new()
+    {
+        if (position < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(position), position, "A position is never negative.");
+        }
+
+        return ordered.Skip(position).Take(1).FirstOrDefault() ?? throw new InvalidOperationException("The save holds " + missing + ".");
+    }
+}
