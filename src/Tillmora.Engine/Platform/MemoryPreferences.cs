@@ -1,11 +1,10 @@
 namespace Tillmora.Engine.Platform;
 
-/// <summary>A preference store held in memory only: for tests and runs that keep nothing.</summary>
+/// <summary>A preference store that lives only in memory (headless runs and tests).</summary>
 public class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
 
-    /// <summary>Every key with its value (an int, a float or a string).</summary>
     protected IReadOnlyDictionary<string, object> Values => values;
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -20,11 +19,7 @@ public class MemoryPreferences : IPreferences
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Put(key, value);
-    }
+    public void SetString(string key, string value) => Put(key, value ?? string.Empty);
 
     public void DeleteKey(string key)
     {
@@ -44,19 +39,19 @@ public class MemoryPreferences : IPreferences
     {
     }
 
-    /// <summary>Replaces the whole content without reporting a change (used when loading from storage).</summary>
-    protected void Load(IEnumerable<KeyValuePair<string, object>> entries)
-    {
-        values.Clear();
-        foreach (var (key, value) in entries)
-        {
-            values[key] = value;
-        }
-    }
-
-    /// <summary>Called after every change.</summary>
+    /// <summary>Called after every change; stores that persist override it.</summary>
     protected virtual void Changed()
     {
+    }
+
+    /// <summary>Replaces every value at once (used when loading from storage).</summary>
+    protected void Load(IEnumerable<KeyValuePair<string, object>> stored)
+    {
+        values.Clear();
+        foreach (var kv in stored)
+        {
+            values[kv.Key] = kv.Value;
+        }
     }
 
     private void Put(string key, object value)
