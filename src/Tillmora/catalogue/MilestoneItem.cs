@@ -6,5 +6,9 @@ public sealed class MilestoneItem
     public int Milestone;
     public UpgradeType Type;
     public double Value;
-    public int Index;
+    /// <summary>Run-time only: the item's position in its list, written by the next-milestone lookup.</summary>
+    [CatalogueOptional] public int Index;
+
+    public void SetIndex(int index) => Index = index;
+    public int GetIndex() => Index;
 }
