@@ -218,7 +218,7 @@ public sealed class DataService : IDisposable
     // ---- schema ----
 
     /// <summary>Creates the table of <typeparamref name="T"/> if it is missing, or adds the columns it lacks.</summary>
-    public void AlterTable<T>() where T : new() => connection.RunInTransaction(() => connection.CreateTable<T>());
+    public void AlterTable<T>() where T : new() => connection.RunInTransaction(() => SaveSchema.CreateOrAlter(connection, typeof(T)));
 
     /// <summary>True when the save already has the table DBEventData.</summary>
     public bool CheckQuery() =>

@@ -1,3 +1,5 @@
+using Tillmora.Catalogue;
+
 namespace Tillmora.Save;
 
 /// <summary>
@@ -11,4 +13,18 @@ public sealed class NewGameContent
 
     /// <summary>The <c>PlantID</c> of every crop of the collection's crop list, in catalogue order.</summary>
     public required IReadOnlyList<string> CropPlantIDs { get; init; }
+
+    /// <summary>
+    /// The content of a new save from the catalogue: every achievement group with its entries, and the
+    /// crops of the first crop list.
+    /// </summary>
+    public static NewGameContent FromCatalogue(GameData gameData)
+    {
+        ArgumentNullException.ThrowIfNull(gameData);
+        return new NewGameContent
+        {
+            AchievementGroups = gameData.achievementData.Data.Select(g => ((int)g.Type, g.Data.Count)).ToList(),
+            CropPlantIDs = gameData.cropData.Count == 0 ? [] : gameData.cropData[0].Crops.Select(c => c.PlantID).ToList(),
+        };
+    }
 }

@@ -51,10 +51,15 @@ public static class NewGameDatabase
             // Fails rather than replace a file that appeared meanwhile.
             File.Move(temp, path, overwrite: false);
         }
-        catch (Exception ex) when (ex is SQLiteException or IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
             TryDeleteBuildFiles(temp);
-            throw new SaveFileException(path, "could not be created for a new game: " + ex.Message, ex);
+            if (ex is SQLiteException or IOException or UnauthorizedAccessException)
+            {
+                throw new SaveFileException(path, "could not be created for a new game: " + ex.Message, ex);
+            }
+
+            throw;
         }
     }
 
@@ -65,7 +70,7 @@ public static class NewGameDatabase
     {
         foreach (var type in RecordTypes)
         {
-            connection.CreateTable(type);
+            SaveSchema.CreateOrAlter(connection, type);
         }
     }
 
