@@ -119,7 +119,7 @@ public sealed class DataService : IDisposable
 
     /// <summary>Records the bought level of an upgrade group: updates its row, or inserts one when there is none.</summary>
     public void InsertPlotUpgrade(string plotID, int type, int groupIndex, int upgradeIndex, string country) =>
-        connection.RunInTransaction(() =>
+        SaveTransaction.Run(connection, () =>
         {
             var row = GetPlotUpgrade(plotID, type, groupIndex, country);
             if (row is null)
@@ -152,7 +152,7 @@ public sealed class DataService : IDisposable
     public DBCropInfo GetCropInfo(string plantID)
     {
         DBCropInfo? row = null;
-        connection.RunInTransaction(() =>
+        SaveTransaction.Run(connection, () =>
         {
             row = connection.Table<DBCropInfo>().Where(r => r.PlantID == plantID).OrderBy(r => r.ID).FirstOrDefault();
             if (row is null)
@@ -172,7 +172,7 @@ public sealed class DataService : IDisposable
     }
 
     public void RemoveCropForDay(int day) =>
-        connection.RunInTransaction(() =>
+        SaveTransaction.Run(connection, () =>
         {
             foreach (var row in connection.Table<DBCropInfo>().Where(r => r.DayCard == day).OrderBy(r => r.ID).ToList())
             {
@@ -186,7 +186,7 @@ public sealed class DataService : IDisposable
     public DBPetInfo GetPetInfo(string petID)
     {
         DBPetInfo? row = null;
-        connection.RunInTransaction(() =>
+        SaveTransaction.Run(connection, () =>
         {
             row = connection.Table<DBPetInfo>().Where(r => r.PetID == petID).OrderBy(r => r.ID).FirstOrDefault();
             if (row is null)
@@ -212,13 +212,13 @@ public sealed class DataService : IDisposable
             throw new ArgumentException($"{record.GetType().Name} is not a save record.", nameof(record));
         }
 
-        connection.RunInTransaction(() => UpdateRow(record));
+        SaveTransaction.Run(connection, () => UpdateRow(record));
     }
 
     // ---- schema ----
 
     /// <summary>Creates the table of <typeparamref name="T"/> if it is missing, or adds the columns it lacks.</summary>
-    public void AlterTable<T>() where T : new() => connection.RunInTransaction(() => SaveSchema.CreateOrAlter(connection, typeof(T)));
+    public void AlterTable<T>() where T : new() => SaveTransaction.Run(connection, () => SaveSchema.CreateOrAlter(connection, typeof(T)));
 
     /// <summary>True when the save already has the table DBEventData.</summary>
     public bool CheckQuery() =>
@@ -245,7 +245,7 @@ public sealed class DataService : IDisposable
     private void Insert(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        connection.RunInTransaction(() => connection.Insert(record));
+        SaveTransaction.Run(connection, () => connection.Insert(record));
     }
 
     private void UpdateRow(object record)
@@ -270,7 +270,7 @@ public sealed class DataService : IDisposable
     }
 
     private void DeleteAll<T>(TableQuery<T> matching) where T : new() =>
-        connection.RunInTransaction(() =>
+        SaveTransaction.Run(connection, () =>
         {
             foreach (var row in matching.ToList())
             {

@@ -41,7 +41,7 @@ public static class NewGameDatabase
             DeleteBuildFiles(temp);
             using (var connection = new SQLiteConnection(temp, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
             {
-                connection.RunInTransaction(() =>
+                SaveTransaction.Run(connection, () =>
                 {
                     CreateTables(connection);
                     InsertRows(connection, content);

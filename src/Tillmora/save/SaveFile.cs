@@ -91,9 +91,9 @@ internal static class SaveFile
     /// </summary>
     private static void ProbeWrite(SQLiteConnection connection, string path)
     {
-        connection.BeginTransaction();
         try
         {
+            connection.Execute("BEGIN IMMEDIATE");
             connection.Execute("CREATE TABLE \"TillmoraWriteProbe\" (\"Probe\" integer)");
         }
         catch (SQLiteException ex)
@@ -102,7 +102,7 @@ internal static class SaveFile
         }
         finally
         {
-            connection.Rollback();
+            SaveTransaction.RollBackIfOpen(connection);
         }
     }
 }
