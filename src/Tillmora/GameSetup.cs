@@ -1,3 +1,4 @@
+using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Ui;
 
@@ -15,5 +16,6 @@ public static class GameSetup
     public static void Configure(EngineHost host)
     {
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        host.Resources.Register(CheckTimePopup.Path, static () => new CheckTimePopup());
     }
 }

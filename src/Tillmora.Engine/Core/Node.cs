@@ -176,7 +176,9 @@ public class Node
             if (!node.IsAwake)
             {
                 node.RunAwake();
-                if (node.IsDestroyed || node.Host is null || !node.ActiveInHierarchy)
+
+                // Awake may have moved, disabled or destroyed the node, or enabled it already
+                if (node.IsDestroyed || node.Host is null || !node.ActiveInHierarchy || node.EnabledNotified)
                 {
                     return;
                 }

@@ -291,3 +291,12 @@ public sealed class InputSystem
         pointer.Dragging = dragging;
     }
 }
+
+/// <summary>Key codes the game listens for (the desktop passes its window system's codes through unchanged).</summary>
+public static class Keys
+{
+    public const int Escape = 256;
+    public const int Enter = 257;
+    public const int Space = 32;
+    public const int F12 = 301;
+}

@@ -1,0 +1,442 @@
+using Tillmora.Catalogue;
+using Tillmora.Engine.Core;
+using Tillmora.Engine.Hosting;
+using Tillmora.Save;
+using Tillmora.Ui;
+
+namespace Tillmora.Core;
+
+/// <summary>
+/// The game state service: owns the save database, keeps the long-lived save rows in memory, writes
+/// changed game-data rows back at most every 1.1 seconds, guards the farm's clock against the device
+/// clock being turned back, and gives every other part of the game its record access. One lives per
+/// process; it survives scene changes and a second copy destroys itself.
+/// </summary>
+public partial class GameBase : Node
+{
+    /// <summary>The home farm; the game always starts there.</summary>
+    public const string HomeCountry = "Vietnam";
+
+    public const float ClockCheckSeconds = 5.0f;
+    public const float FlushSeconds = 1.1f;
+
+    private static readonly Dictionary<string, GameCatalogue> CatalogueCache = new(StringComparer.Ordinal);
+
+    public static GameBase? instance;
+
+    public float updateTimeDelta;
+    public float updateGDDelta = FlushSeconds;
+
+    public GameData gameData = null!;
+    public LevelConfig gameLevel = null!;
+    public PlotUpgradeData plotsUpgrade = null!;
+    public DataService gameDB = null!;
+
+    public DBGameData dBGameData = null!;
+    public DBGameData dBAreaGameData = null!;
+    public DBGameSetting dBGameSetting = null!;
+    public List<DBDailyGoal> dBDailyGoals = new();
+    public List<DBAchievement> dBAchievements = new();
+    public List<DBEventData> dBEventData = new();
+
+    public string country = HomeCountry;
+    public WeakReference<CheckTimePopup>? checkTimePopup;
+    public bool updateGD;
+    public bool updateareaGD;
+    public bool[] owpList = new bool[5];
+    public BaseScreen? scene;
+
+    private bool clockPopupRequested;
+
+    public GameBase()
+        : base("GameBase")
+    {
+    }
+
+    /// <summary>The catalogue the service was made with (its three roots are the fields above).</summary>
+    public GameCatalogue Catalogue { get; private set; } = null!;
+
+    /// <summary>Whether this copy is the live service (a second copy destroys itself when it wakes).</summary>
+    public bool IsLive => ReferenceEquals(instance, this) && !IsDestroying;
+
+    /// <summary>An instance counts as live only while it sits in a running tree of the current host.</summary>
+    private static bool IsRunning(GameBase? g) =>
+        g is { IsDestroyed: false, IsDestroying: false, Host: not null } && EngineHost.HasCurrent && ReferenceEquals(g.Host, EngineHost.Current);
+
+    protected override void Awake()
+    {
+        // 1. a second service destroys itself and keeps the first one's caches
+        if (!ReferenceEquals(instance, this) && IsRunning(instance))
+        {
+            Destroy(this);
+            return;
+        }
+
+        // a service left behind by a host that no longer runs is let go
+        instance?.ReleaseDatabase();
+
+        // 2.
+        instance = this;
+        Host!.MakePersistent(this);
+
+        // 3.
+        Host.Services.Display.QualityLevel = 1;
+
+        // 4.
+        var app = Host.Services.App;
+        Catalogue = LoadCatalogue(app.ContentFolder);
+        gameData = Catalogue.GameData;
+        gameLevel = Catalogue.LevelConfig;
+        plotsUpgrade = Catalogue.PlotUpgradeData;
+        gameDB = new DataService(DataService.DefaultDatabaseName, app.DataFolder, NewGameContent.FromCatalogue(gameData), Host.Services.Log);
+
+        // 5.
+        country = HomeCountry;
+
+        Host.Quitting += FlushAll;
+        Host.FocusChanged += OnFocusChanged;
+    }
+
+    protected override void Start()
+    {
+        if (!IsLive)
+        {
+            return;
+        }
+
+        // 6. bring older saves up to date
+        RunSaveMigration();
+
+        // 7 to 11.
+        dBGameSetting = gameDB.GetGameSetting();
+        dBGameData ??= gameDB.GetGameData();
+        dBAreaGameData = GetDBAreaGameData();
+        dBDailyGoals = gameDB.GetDailyGoals();
+        dBAchievements = gameDB.GetAchievements();
+
+        // 12.
+        RecordFirstStartDate();
+
+        // 13.
+        scene = BaseScreen.Current;
+        StartNotifications();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!IsLive)
+        {
+            return;
+        }
+
+        updateTimeDelta += deltaTime;
+        updateGDDelta += deltaTime;
+        if (updateTimeDelta >= ClockCheckSeconds)
+        {
+            updateTimeDelta = 0;
+            CheckClock();
+        }
+
+        if (updateGDDelta >= FlushSeconds)
+        {
+            updateGDDelta = 0;
+            Flush();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            FlushAll();
+            ReleaseDatabase();
+            instance = null;
+        }
+
+        if (Host is { } host)
+        {
+            host.Quitting -= FlushAll;
+            host.FocusChanged -= OnFocusChanged;
+        }
+    }
+
+    // ---- clock ----
+
+    /// <summary>Now, as a stored timestamp (UTC ticks with the kind bits).</summary>
+    public long CurrentTime() => SaveTime.ToSave((Host ?? EngineHost.Current).Services.Clock.UtcNow);
+
+    /// <summary>Moves the farm's clock forward to a time (never back) and writes the row at once.</summary>
+    public void SetDBGameTime(long value)
+    {
+        if (dBAreaGameData.GameTimeUTC < value)
+        {
+            dBAreaGameData.GameTimeUTC = value;
+            gameDB.UpdateDB(dBAreaGameData);
+        }
+    }
+
+    private void CheckClock()
+    {
+        var now = CurrentTime();
+        if (now < dBAreaGameData.GameTimeUTC)
+        {
+            // the device clock is behind what this farm has seen: hold the stored time and say so
+            if (scene is null || scene.IsDestroyed)
+            {
+                scene = BaseScreen.Current;
+            }
+
+            if (scene is not null && !IsClockPopupOpen() && !clockPopupRequested)
+            {
+                clockPopupRequested = true;
+                var stored = dBAreaGameData.GameTimeUTC;
+                scene.OpenPopup<CheckTimePopup>(CheckTimePopup.Path, popup =>
+                {
+                    clockPopupRequested = false;
+                    checkTimePopup = new WeakReference<CheckTimePopup>(popup);
+                    popup.SetTitle(stored);
+                });
+            }
+
+            return;
+        }
+
+        if (IsClockPopupOpen() && checkTimePopup!.TryGetTarget(out var open))
+        {
+            open.Close();
+        }
+
+        checkTimePopup = null;
+        SetDBGameTime(now);
+    }
+
+    private bool IsClockPopupOpen() =>
+        checkTimePopup is not null && checkTimePopup.TryGetTarget(out var p) && !p.IsClosing && !p.IsDestroyed;
+
+    private void RecordFirstStartDate()
+    {
+        if (dBGameData.FirstDateOpenGame != 0)
+        {
+            return;
+        }
+
+        var now = (Host ?? EngineHost.Current).Services.Clock.UtcNow;
+        var first = now.AddDays(-1).AddHours(-now.Hour).AddMinutes(-now.Minute).AddSeconds(-now.Second);
+        dBGameData.FirstDateOpenGame = SaveTime.ToSave(first);
+        UpdateGameData(dBGameData);
+    }
+
+    // ---- flush ----
+
+    /// <summary>Writes the changed cached game-data rows (the player row first).</summary>
+    public void Flush()
+    {
+        if (updateGD)
+        {
+            gameDB.UpdateDB(dBGameData);
+            updateGD = false;
+        }
+
+        if (updateareaGD)
+        {
+            gameDB.UpdateDB(dBAreaGameData);
+            updateareaGD = false;
+        }
+    }
+
+    /// <summary>Writes what is held in memory now: used when the window closes or loses focus.</summary>
+    public void FlushAll()
+    {
+        if (gameDB is null || !ReferenceEquals(instance, this))
+        {
+            return;
+        }
+
+        Flush();
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused)
+        {
+            FlushAll();
+        }
+    }
+
+    private void ReleaseDatabase()
+    {
+        gameDB?.Dispose();
+    }
+
+    // ---- cached game data ----
+
+    /// <summary>The player row (the first game-data row), loaded when not cached.</summary>
+    public DBGameData GetDBGameData() => dBGameData ??= gameDB.GetGameData();
+
+    /// <summary>The current country's row, loaded (and cached) when the cache holds another country.</summary>
+    public DBGameData GetDBAreaGameData()
+    {
+        if (dBAreaGameData is not null && dBAreaGameData.Country == country)
+        {
+            return dBAreaGameData;
+        }
+
+        if (gameDB is null)
+        {
+            return dBAreaGameData!;
+        }
+
+        // The home farm's row is the player row: keep one object for both, so a change made through
+        // either cache can never be dropped when the other is written.
+        if (dBGameData is not null && dBGameData.Country == country)
+        {
+            dBAreaGameData = dBGameData;
+            return dBAreaGameData;
+        }
+
+        dBAreaGameData = gameDB.GetGameData(country)
+            ?? throw new InvalidOperationException($"The save has no game-data row for the country \"{country}\".");
+        return dBAreaGameData;
+    }
+
+    /// <summary>Replaces the player row (and the country row when they are the same country); flushed later.</summary>
+    public void UpdateGameData(DBGameData gData)
+    {
+        dBGameData = gData;
+        if (dBAreaGameData is not null && dBAreaGameData.Country == gData.Country)
+        {
+            dBAreaGameData = gData;
+        }
+
+        updateGD = true;
+    }
+
+    /// <summary>Replaces the country row (and the player row when they are the same country); flushed later.</summary>
+    public void UpdateAreaGameData(DBGameData gData)
+    {
+        dBAreaGameData = gData;
+        if (dBGameData is not null && dBGameData.Country == gData.Country)
+        {
+            dBGameData = gData;
+            updateGD = true;
+        }
+        else
+        {
+            updateareaGD = true;
+        }
+    }
+
+    public DBGameData? GetCountryGameData(string c) => gameDB.GetGameData(c);
+
+    public List<DBGameData> GetDBGameDataList() => gameDB.GetGameDataList();
+
+    public DBGameSetting GetDBGameSetting() => gameDB.GetGameSetting();
+
+    public void UpdateGameSetting(DBGameSetting gameSetting)
+    {
+        gameDB.UpdateDB(gameSetting);
+        dBGameSetting = gameSetting;
+    }
+
+    // ---- goals, achievements, events ----
+
+    public List<DBDailyGoal> GetDBDailyGoals() => gameDB.GetDailyGoals();
+
+    public void UpdateDailyGoals(DBDailyGoal dailyGoal)
+    {
+        gameDB.UpdateDB(dailyGoal);
+        dBDailyGoals = gameDB.GetDailyGoals();
+    }
+
+    public List<DBAchievement> GetDBAchievements() => gameDB.GetAchievements();
+
+    public DBAchievement? GetDBAchievement(int achievType, int achievIndex)
+    {
+        foreach (var a in dBAchievements)
+        {
+            if (a.AchievementType == achievType && a.AchievementIndex == achievIndex)
+            {
+                return a;
+            }
+        }
+
+        return null;
+    }
+
+    public void UpdateAchievement(DBAchievement achievement)
+    {
+        gameDB.UpdateDB(achievement);
+        dBAchievements = gameDB.GetAchievements();
+    }
+
+    public DBEventData GetDBEventData(int eventIndex, string c) => gameDB.GetEventData(eventIndex, c);
+
+    public List<DBEventData> GetDBEventCountryData(string c) => gameDB.GetEventCountryData(c);
+
+    public void UpdateEventData(DBEventData eventData)
+    {
+        gameDB.UpdateDB(eventData);
+        dBEventData = gameDB.GetEventCountryData(country);
+    }
+
+    public void InsertEventData(DBEventData eventData)
+    {
+        gameDB.InsertEventData(eventData);
+        dBEventData = gameDB.GetEventCountryData(country);
+    }
+
+    public void ClearEventData(string c) => gameDB.ClearEventData(c);
+
+    // ---- plots, crops, pets ----
+
+    public DBPlotsState? GetDBPlotState(string plotID) => gameDB.GetPlotState(plotID, country);
+
+    public void UpdatePlotsState(DBPlotsState plotsState) => gameDB.UpdateDB(plotsState);
+
+    public DBPlotUpgrade? GetDBPlotUpgrade(string plotID, int type, int groupIndex) => gameDB.GetPlotUpgrade(plotID, type, groupIndex, country);
+
+    public void UpdatePlotUpgrade(string plotID, int type, int groupIndex, int upgradeIndex) =>
+        gameDB.InsertPlotUpgrade(plotID, type, groupIndex, upgradeIndex, country);
+
+    public void ClearPlotUpgrade(string plotID) => gameDB.ClearPlotUpgrade(plotID, country);
+
+    public void ClearCountryPlotUpgrade(string c) => gameDB.RemoveCountryPlotUpgrade(c);
+
+    public DBCropInfo GetDBCropInfo(string plantID) => gameDB.GetCropInfo(plantID);
+
+    public void UpdateCropInfo(DBCropInfo cropInfo) => gameDB.UpdateDB(cropInfo);
+
+    public List<DBCropInfo>? GetDBCropForDay(int day) => gameDB.GetCropForDay(day);
+
+    public void RemoveDBCropForDay(int day) => gameDB.RemoveCropForDay(day);
+
+    public DBPetInfo GetDBPetInfo(string petID) => gameDB.GetPetInfo(petID);
+
+    public void UpdatePetInfo(DBPetInfo petInfo) => gameDB.UpdateDB(petInfo);
+
+    /// <summary>Sets the tutorial step in memory; it is written with the next flush of the player row.</summary>
+    public void UpdateTutorStep(int step) => dBGameData.TutorialStep = step;
+
+    // ---- start-up helpers ----
+
+    private static GameCatalogue LoadCatalogue(string contentFolder)
+    {
+        lock (CatalogueCache)
+        {
+            var key = Path.GetFullPath(contentFolder);
+            if (!CatalogueCache.TryGetValue(key, out var catalogue))
+            {
+                catalogue = GameCatalogue.Load(key);
+                CatalogueCache[key] = catalogue;
+            }
+
+            return catalogue;
+        }
+    }
+
+    /// <summary>Brings an older save up to the current schema. Filled in with the save migrations.</summary>
+    partial void RunSaveMigration();
+
+    /// <summary>Starts the reminder notifications routine. Filled in with the notifications.</summary>
+    partial void StartNotifications();
+}

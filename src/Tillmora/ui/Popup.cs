@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tillmora.Engine.Core;
+using Tillmora.Engine.UI;
+
+namespace Tillmora.Ui;
+
+/// <summary>
+/// The base of every dialog. A popup fills the interface root of the screen that opened it, raises
+/// <see cref="OnOpen"/> when it starts and <see cref="OnClose"/> when it closes, and plays its "Close"
+/// animation before it goes, if it has one.
+/// </summary>
+public class Popup : UINode
+{
+    /// <summary>How long a closing popup stays for its close animation.</summary>
+    public const float CloseDelay = 0.5f;
+
+    public Popup(string? name = null)
+        : base(name)
+    {
+        Stretch();
+    }
+
+    /// <summary>The screen that opened it; null for a popup placed by hand.</summary>
+    public BaseScreen? ParentScreen { get; set; }
+
+    /// <summary>Whether the popup has open and close animations (most do; without, it goes at once).</summary>
+    public bool Animated { get; set; } = true;
+
+    public bool IsClosing { get; private set; }
+
+    public event Action? OnOpen;
+
+    public event Action? OnClose;
+
+    protected override void Start()
+    {
+        if (Animated && Animator.Has("Open"))
+        {
+            Animator.Play("Open");
+        }
+
+        OnOpen?.Invoke();
+    }
+
+    /// <summary>Closes the popup: raises OnClose, leaves the screen's stacks, animates out and is destroyed.</summary>
+    public virtual void Close()
+    {
+        if (IsClosing)
+        {
+            return;
+        }
+
+        IsClosing = true;
+        OnClose?.Invoke();
+        ParentScreen?.ClosePopup();
+        if (Animated && Animator.Has("Close"))
+        {
+            Animator.Play("Close");
+            DestroyPopup(CloseDelay);
+        }
+        else
+        {
+            DestroyPopup(0f);
+        }
+    }
+
+    /// <summary>What Escape does: the same as the popup's close button. Popups that must tidy up first override it.</summary>
+    public virtual void OnBackPressed() => Close();
+
+    protected void DestroyPopup(float delay)
+    {
+        RaycastTarget = false;
+        Destroy(this, delay);
+    }
+
+    /// <summary>Adds a child laid out at an anchor of the popup with an offset and size (canvas units).</summary>
+    protected T Add<T>(T node, Vector2 anchor, Vector2 offset, Vector2 size)
+        where T : UINode
+    {
+        AddChild(node);
+        node.Place(anchor, offset, size);
+        return node;
+    }
+
+    /// <summary>Adds an interface node under a parent at its centre with an offset and size.</summary>
+    protected static T AddTo<T>(Node parent, T node, Vector2 offset, Vector2 size)
+        where T : UINode
+    {
+        parent.AddChild(node);
+        node.Place(new Vector2(0.5f, 0.5f), offset, size);
+        return node;
+    }
+}
