@@ -62,7 +62,11 @@ public static class CatalogueLoader
         }
         catch (JsonException e)
         {
-            throw new CatalogueException($"{source}: {e.Message}", e);
+            // Some serializer messages (a missing field, for one) do not say where the problem is.
+            var where = e.Message.Contains("Path:", StringComparison.Ordinal) || e.Path is null
+                ? ""
+                : $" Path: {e.Path} | LineNumber: {e.LineNumber} | BytePositionInLine: {e.BytePositionInLine}.";
+            throw new CatalogueException($"{source}: {e.Message}{where}", e);
         }
 
         if (root is null)
