@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Tillmora.Desktop;
+
+/// <summary>What the game was started with.</summary>
+public sealed record LaunchOptions(string? DataDir = null, int? Frames = null, string? Screenshot = null);
+
+/// <summary>The outcome of reading the command line: options to run with, a request for help, or an error.</summary>
+public sealed record ParsedCommandLine(LaunchOptions? Options, bool ShowHelp, string? Error)
+{
+    /// <summary>The exit status when the game does not run: 0 after --help, 2 for a bad command line.</summary>
+    public int ExitCode => Error is not null ? 2 : 0;
+}
+
+/// <summary>Reads the command line. Options take their value as the next argument or after '='.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        """
+        Usage: Tillmora.Desktop [options]
+
+          --data-dir DIR     keep saves and preferences in DIR (default: $XDG_DATA_HOME/tillmora,
+                             or ~/.local/share/tillmora)
+          --frames N         quit after drawing N frames
+          --screenshot FILE  write the last frame drawn to FILE as a PNG picture
+          --help             show this text and quit
+        """;
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        string? dataDir = null;
+        int? frames = null;
+        string? screenshot = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var name = arg;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            if (name is "--help" or "-h")
+            {
+                if (inlineValue is not null)
+                {
+                    return Fail($"{name} takes no value");
+                }
+
+                return new ParsedCommandLine(null, true, null);
+            }
+
+            if (name is not ("--data-dir" or "--frames" or "--screenshot"))
+            {
+                return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+
+            if (!seen.Add(name))
+            {
+                return Fail($"{name} is given more than once");
+            }
+
+            var value = inlineValue;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return Fail($"{name} needs a value");
+                }
+
+                value = args[++i];
+            }
+
+            if (value.Length == 0)
+            {
+                return Fail($"{name} needs a value");
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    dataDir = value;
+                    break;
+                case "--screenshot":
+                    screenshot = value;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        return Fail($"--frames needs a whole number of frames from 1 up, not '{value}'");
+                    }
+
+                    frames = n;
+                    break;
+            }
+        }
+
+        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot), false, null);
+    }
+
+    private static ParsedCommandLine Fail(string error) => new(null, false, error);
+}

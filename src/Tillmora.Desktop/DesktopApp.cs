@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tillmora.Desktop.Audio;
+using Tillmora.Desktop.Pictures;
+using Tillmora.Desktop.Rendering;
+using Tillmora.Desktop.Services;
+using Tillmora.Engine.Hosting;
+using Tillmora.Engine.Platform;
+
+namespace Tillmora.Desktop;
+
+/// <summary>
+/// The game in a window: opens it, wires the desktop services into an engine host, and runs the frame
+/// loop until the window closes, the game quits, a signal arrives or --frames is reached.
+/// </summary>
+internal sealed class DesktopApp
+{
+    public const string Title = "Tillmora";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Frames a second while the window is minimised or in the background.</summary>
+    public const int BackgroundFrameRate = 10;
+
+    private readonly LaunchOptions options;
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
+    private volatile bool signalled;
+
+    public DesktopApp(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        this.options = options;
+        this.output = output;
+        this.errors = errors;
+    }
+
+    private void Log(string line) => output.WriteLine(line);
+
+    public int Run()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.TryLoad);
+            if (problem is not null)
+            {
+                errors.WriteLine(problem);
+                return 1;
+            }
+        }
+
+        var app = DesktopFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
+        try
+        {
+            DesktopFolders.Create(app);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Tillmora cannot use its data folder {app.DataFolder}: {ex.Message}");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // No multisampling: under software GL it multiplies the cost of every frame; pictures are baked
+        // large and filtered instead. AlwaysRun keeps raylib from blocking while minimised.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("Tillmora could not open its window: the display refused it (is the X server running and reachable?).");
+            return 1;
+        }
+
+        try
+        {
+            return RunWindow(app);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunWindow(AppInfo app)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 320);
+
+        var library = new PictureLibrary(Log);
+        BuiltInPictures.RegisterAll(library);
+        var font = FontAtlas.Load(Log);
+        var renderer = new Renderer(new PictureTextures(library), font);
+        using var audio = new RaylibAudioDevice(ToneSynth.BuiltInClips(), Log);
+        var display = new WindowDisplay();
+        var capture = new WindowCapture();
+        var services = new PlatformServices
+        {
+            Clock = new SystemClock(),
+            App = app,
+            Preferences = new MemoryPreferences(),
+            Display = display,
+            Audio = audio,
+            Ads = new ScriptedAds(),
+            Analytics = new FileAnalytics(app.DataFolder, Log),
+            Notifications = new LoggedNotifications(Log),
+            Share = new FolderShareSheet(app.DataFolder, Log),
+            ScreenCapture = capture,
+            Pictures = library,
+            Log = Log,
+        };
+
+        var host = new EngineHost(services) { ErrorMode = ErrorMode.Log, Renderer = renderer };
+        capture.Source = () => renderer.RenderToPng(host);
+        var screenshotFailed = false;
+        renderer.ScreenshotDone = (path, error) =>
+        {
+            if (error is null)
+            {
+                Log($"screenshot written to {path}");
+            }
+            else
+            {
+                screenshotFailed = true;
+                errors.WriteLine($"Tillmora could not write the screenshot {path}: {error}");
+            }
+        };
+
+        GameSetup.Configure(host);
+        host.Scenes.LoadImmediately(GameSetup.FirstScene);
+
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var hangup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+
+        try
+        {
+            var frames = Loop(host, renderer, display);
+            if (options.Screenshot is { } shot && options.Frames is null)
+            {
+                // closed by the player or a signal: draw one more frame for the picture
+                renderer.ScreenshotPath = shot;
+                host.Step(0f);
+                frames++;
+            }
+
+            Log($"{frames} frames");
+        }
+        finally
+        {
+            host.NotifyQuitting();
+            renderer.Dispose();
+        }
+
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        signalled = true;
+    }
+
+    /// <summary>
+    /// Runs frames until something ends the run; returns how many were drawn. Frames are paced here
+    /// rather than by raylib, whose frame cap busy-waits: between frames the loop sleeps a millisecond
+    /// at a time and polls input after each sleep, so no press or release is missed.
+    /// </summary>
+    private long Loop(EngineHost host, Renderer renderer, WindowDisplay display)
+    {
+        var pump = new InputPump();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var next = last;
+        long frames = 0;
+        var active = true;
+        while (!signalled && !host.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)(now - last);
+            last = now;
+            frames++;
+            var lastFrame = options.Frames is { } n && frames >= n;
+            if (lastFrame && options.Screenshot is { } shot)
+            {
+                renderer.ScreenshotPath = shot;
+            }
+
+            host.Step(dt);
+            pump.Sample(host.Input);
+            if (lastFrame)
+            {
+                break;
+            }
+
+            var nowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (nowActive != active)
+            {
+                active = nowActive;
+                host.NotifyFocus(active);
+            }
+
+            var fps = active ? Math.Clamp(display.TargetFrameRate, 1, 240) : BackgroundFrameRate;
+            var interval = 1.0 / fps;
+            next += interval;
+            now = clock.Elapsed.TotalSeconds;
+            if (next < now - interval)
+            {
+                // fell behind (a long frame): start afresh rather than rush frames to catch up
+                next = now;
+            }
+
+            while (next - clock.Elapsed.TotalSeconds > 0 && !signalled)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                pump.Sample(host.Input);
+            }
+        }
+
+        return frames;
+    }
+
+    private sealed class WindowCapture : IScreenCapture
+    {
+        public Func<byte[]?>? Source { get; set; }
+
+        public byte[]? CapturePng() => Source?.Invoke();
+    }
+}

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tillmora.Desktop.Rendering;
+
+/// <summary>
+/// The game's one font: a TTF found through fontconfig (or Debian's DejaVu, or raylib's built-in font),
+/// rasterised once with every character the game shows, its atlas premultiplied and mipmapped so text
+/// stays smooth at any size. Glyphs are drawn as quads, so text rotates and scales with its node.
+/// </summary>
+internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
+{
+    public const int BaseSize = 96;
+    public const string DejaVuBold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    private readonly int[] asciiIndex = new int[256];
+    private readonly Dictionary<int, int> otherIndex = new();
+    private readonly Font font;
+    private readonly Texture2D texture;
+    private readonly int fallbackIndex;
+    private readonly float spacing;
+
+    private FontAtlas(Font font, Texture2D texture, string source)
+    {
+        this.font = font;
+        this.texture = texture;
+        Source = source;
+        Array.Fill(asciiIndex, -1);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var cp = font.Glyphs[i].Value;
+            if (cp is >= 0 and < 256)
+            {
+                asciiIndex[cp] = i;
+            }
+            else
+            {
+                otherIndex[cp] = i;
+            }
+        }
+
+        fallbackIndex = asciiIndex['?'] >= 0 ? asciiIndex['?'] : 0;
+        spacing = source == "built-in" ? 1f / font.BaseSize : 0f;
+    }
+
+    /// <summary>Where the font came from: a file path or "built-in".</summary>
+    public string Source { get; }
+
+    /// <summary>Every character the game can show: ASCII, Latin-1 and a few symbols.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2665, 0x2713, 0x2714, 0x2716, 0x221E, 0x00D7 });
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>The font file to use: fontconfig's bold sans-serif, else DejaVu Sans Bold, else none.</summary>
+    public static string? FindFontFile()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "sans-serif:bold" })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is not null)
+            {
+                var output = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+                if (IsUsable(output))
+                {
+                    return output;
+                }
+            }
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // fontconfig is not installed
+        }
+
+        return IsUsable(DejaVuBold) ? DejaVuBold : null;
+    }
+
+    private static bool IsUsable(string path) =>
+        path.Length > 0 && File.Exists(path) &&
+        (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    public static FontAtlas Load(Action<string> log)
+    {
+        var path = FindFontFile();
+        if (path is not null)
+        {
+            var cps = Codepoints();
+            var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                var tex = Premultiplied(f.Texture);
+                Raylib.UnloadTexture(f.Texture);
+                return new FontAtlas(f, tex, path);
+            }
+
+            log($"font '{path}' could not be loaded; using the built-in font");
+        }
+        else
+        {
+            log("no TTF font found (install fonts-dejavu-core); using the built-in font");
+        }
+
+        var d = Raylib.GetFontDefault();
+        return new FontAtlas(d, Premultiplied(d.Texture), "built-in");
+    }
+
+    private static Texture2D Premultiplied(Texture2D source)
+    {
+        var img = Raylib.LoadImageFromTexture(source);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public float Advance(int codepoint)
+    {
+        var i = IndexOf(codepoint);
+        var g = font.Glyphs[i];
+        var adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        return (adv / (float)font.BaseSize) + spacing;
+    }
+
+    private int IndexOf(int cp)
+    {
+        if (cp is >= 0 and < 256)
+        {
+            var i = asciiIndex[cp];
+            return i >= 0 ? i : fallbackIndex;
+        }
+
+        return otherIndex.TryGetValue(cp, out var j) ? j : fallbackIndex;
+    }
+
+    /// <summary>
+    /// Draws one line. (x, top) is the line's top-left corner in the node's local space (y up); size is
+    /// the font size in local units.
+    /// </summary>
+    public void DrawLine(string text, int start, int length, float x, float top, float size, in Matrix3x2 m, PremulColor colour)
+    {
+        var k = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var tw = (float)texture.Width;
+        var th = (float)texture.Height;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+        {
+            var cp = (int)text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+
+            var gi = IndexOf(cp);
+            var g = font.Glyphs[gi];
+            var r = font.Recs[gi];
+            if (cp != ' ' && cp != 0xA0 && r.Width > 0)
+            {
+                var gx0 = x + ((g.OffsetX - pad) * k);
+                var gy1 = top - ((g.OffsetY - pad) * k);
+                var gx1 = gx0 + ((r.Width + (2 * pad)) * k);
+                var gy0 = gy1 - ((r.Height + (2 * pad)) * k);
+                Quads.Draw(
+                    texture.Id, m, gx0, gy0, gx1, gy1,
+                    (r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th,
+                    colour);
+            }
+
+            x += ((g.AdvanceX != 0 ? g.AdvanceX : r.Width) * k) + (spacing * size);
+        }
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(texture);
+        if (Source != "built-in")
+        {
+            // the font's own texture went when the premultiplied copy was made
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
+    }
+}

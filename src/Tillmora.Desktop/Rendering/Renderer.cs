@@ -1,0 +1,539 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tillmora.Engine.Core;
+using Tillmora.Engine.Hosting;
+using Tillmora.Engine.UI;
+using Tillmora.Engine.World;
+using Camera2D = Tillmora.Engine.World.Camera2D;
+using EColor = Tillmora.Engine.Core.Color;
+
+namespace Tillmora.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's tree into the window: the world through the main camera (its position is the
+/// view's centre, its size half the view's height in world units), then each canvas back to front,
+/// scaled from the reference canvas to the window. Group alpha and tints are applied, clipping nodes
+/// cut their children with a scissor, everything blends with premultiplied alpha. The frame loop
+/// reuses its lists and caches text layouts per node, so drawing does not allocate.
+/// </summary>
+internal sealed unsafe class Renderer : IRenderer, IDisposable
+{
+    private static readonly EColor NoCameraBackground = EColor.FromHex("#2E4A2A");
+
+    private readonly PictureTextures pictures;
+    private readonly FontAtlas font;
+    private readonly List<WorldItem> worldItems = new();
+    private readonly ConditionalWeakTable<TextNode, TextLayout> layouts = new();
+    private (int X, int Y, int W, int H)? clip;
+    private int screenW;
+    private int screenH;
+
+    public Renderer(PictureTextures pictures, FontAtlas font)
+    {
+        this.pictures = pictures;
+        this.font = font;
+    }
+
+    /// <summary>When set, the next frame is written to this PNG file once drawn (then cleared).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Raised with the path after a screenshot was written, or an error text when it failed.</summary>
+    public Action<string, string?>? ScreenshotDone { get; set; }
+
+    public void Render(EngineHost host)
+    {
+        Raylib.BeginDrawing();
+        DrawScene(host);
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var error = WritePng(img, path);
+            Raylib.UnloadImage(img);
+            ScreenshotDone?.Invoke(path, error);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the current tree off screen and returns it as PNG bytes (for sharing a picture).</summary>
+    public byte[]? RenderToPng(EngineHost host)
+    {
+        var rt = Raylib.LoadRenderTexture(host.ScreenWidth, host.ScreenHeight);
+        if (rt.Id == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            DrawScene(host);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+
+            // render textures are stored bottom row first
+            Raylib.ImageFlipVertical(ref img);
+            var bytes = EncodePng(img);
+            Raylib.UnloadImage(img);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(rt);
+        }
+    }
+
+    private static string? WritePng(Image img, string path)
+    {
+        var bytes = EncodePng(img);
+        if (bytes is null)
+        {
+            return "the picture could not be encoded";
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            File.WriteAllBytes(path, bytes);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+
+    private static byte[]? EncodePng(Image img)
+    {
+        var size = 0;
+        var ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        var data = Raylib.ExportImageToMemory(img, ext, &size);
+        if (data is null || size <= 0)
+        {
+            return null;
+        }
+
+        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+        Raylib.MemFree(data);
+        return bytes;
+    }
+
+    private void DrawScene(EngineHost host)
+    {
+        screenW = host.ScreenWidth;
+        screenH = host.ScreenHeight;
+        var cam = host.MainCamera;
+        Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (cam is not null)
+        {
+            DrawWorld(host, cam);
+        }
+
+        var s = host.CanvasScale;
+        var canvasToScreen = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(0, screenH);
+        var canvases = host.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.ActiveInHierarchy && !c.IsDestroying)
+            {
+                DrawUI(c, canvasToScreen, c.EffectiveAlpha);
+            }
+        }
+
+        SetClip(null);
+        Raylib.EndBlendMode();
+    }
+
+    // ---- world ----
+
+    private void DrawWorld(EngineHost host, Camera2D cam)
+    {
+        var upp = cam.UnitsPerPixel(screenH);
+        var centre = cam.Position;
+        var worldToScreen = Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(1f / upp, -1f / upp) *
+                            Matrix3x2.CreateTranslation(screenW / 2f, screenH / 2f);
+        worldItems.Clear();
+        CollectWorld(host.PersistentRoot, worldToScreen, 1f);
+        if (host.SceneRoot is { } root)
+        {
+            CollectWorld(root, worldToScreen, 1f);
+        }
+
+        worldItems.Sort(static (a, b) =>
+        {
+            var s = a.Sprite.SortingOrder.CompareTo(b.Sprite.SortingOrder);
+            return s != 0 ? s : a.Order.CompareTo(b.Order);
+        });
+        foreach (var item in worldItems)
+        {
+            var sp = item.Sprite;
+            var r = sp.LocalRect;
+            var tint = PremulColor.From(sp.Color, item.Alpha);
+            if (tint.IsInvisible)
+            {
+                continue;
+            }
+
+            if (sp.Picture is null)
+            {
+                Plain(item.Matrix, r, 0, tint);
+            }
+            else
+            {
+                Picture(sp.Picture, item.Matrix, r, tint, sp.FlipX, preserveAspect: false);
+            }
+        }
+
+        worldItems.Clear();
+    }
+
+    private void CollectWorld(Node n, in Matrix3x2 parent, float alpha)
+    {
+        if (!n.ActiveSelf || n.IsDestroying || n is CanvasNode)
+        {
+            return;
+        }
+
+        var a = alpha * n.Alpha;
+        if (a <= 0.001f)
+        {
+            return;
+        }
+
+        var m = n.LocalMatrix * parent;
+        if (n is SpriteNode sp)
+        {
+            worldItems.Add(new WorldItem(sp, m, a, worldItems.Count));
+        }
+
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectWorld(children[i], m, a);
+        }
+    }
+
+    // ---- interface ----
+
+    private void DrawUI(Node n, in Matrix3x2 m, float alpha)
+    {
+        switch (n)
+        {
+            case ParticleEmitter pe:
+                DrawParticles(pe, m, alpha);
+                break;
+            case TextNode t:
+                DrawText(t, m, alpha);
+                break;
+            case FillBar bar:
+                DrawFillBar(bar, m, alpha);
+                break;
+            case ButtonNode b:
+                DrawImage(b, b.CurrentPicture, b.CurrentTint, m, alpha);
+                break;
+            case ImageNode img:
+                DrawImage(img, img.Picture, img.Color, m, alpha);
+                break;
+        }
+
+        var children = n.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var saved = clip;
+        if (n is UINode { ClipChildren: true } clipper)
+        {
+            var r = clipper.LocalRect;
+            var b = Quads.ScreenBounds(m, r.X, r.Y, r.XMax, r.YMax);
+            SetClip(saved is { } outer ? Intersect(outer, b) : b);
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.ActiveSelf || c.IsDestroying)
+            {
+                continue;
+            }
+
+            var a = alpha * c.Alpha;
+            if (a <= 0.001f)
+            {
+                continue;
+            }
+
+            DrawUI(c, c.LocalMatrix * m, a);
+        }
+
+        if (clip != saved)
+        {
+            SetClip(saved);
+        }
+    }
+
+    private void DrawImage(ImageNode img, string? picture, EColor tint, in Matrix3x2 m, float alpha)
+    {
+        var colour = PremulColor.From(tint, alpha);
+        if (colour.IsInvisible)
+        {
+            return;
+        }
+
+        var r = img.LocalRect;
+        if (picture is null)
+        {
+            Plain(m, r, img.CornerRadius, colour);
+        }
+        else
+        {
+            Picture(picture, m, r, colour, img.FlipX, img.PreserveAspect);
+        }
+    }
+
+    private void DrawFillBar(FillBar bar, in Matrix3x2 m, float alpha)
+    {
+        var r = bar.LocalRect;
+        var back = PremulColor.From(bar.BackgroundColor, alpha);
+        if (!back.IsInvisible)
+        {
+            if (bar.BackgroundPicture is null)
+            {
+                Plain(m, r, bar.CornerRadius, back);
+            }
+            else
+            {
+                Picture(bar.BackgroundPicture, m, r, back, false, false);
+            }
+        }
+
+        var f = bar.FillAmount;
+        var fill = PremulColor.From(bar.FillColor, alpha);
+        if (f <= 0 || fill.IsInvisible)
+        {
+            return;
+        }
+
+        var part = bar.Vertical ? new Rect(r.X, r.Y, r.Width, r.Height * f) : new Rect(r.X, r.Y, r.Width * f, r.Height);
+        if (bar.FillPicture is null)
+        {
+            Plain(m, part, bar.CornerRadius, fill);
+            return;
+        }
+
+        var tex = pictures.Get(bar.FillPicture, r.Width * Quads.PixelsPerUnit(m).X, r.Height * Quads.PixelsPerUnit(m).Y, out _);
+        if (bar.Vertical)
+        {
+            Quads.Draw(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 1 - f, 1, 1, fill);
+        }
+        else
+        {
+            Quads.Draw(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 0, f, 1, fill);
+        }
+    }
+
+    private void DrawParticles(ParticleEmitter pe, in Matrix3x2 m, float alpha)
+    {
+        var ps = pe.Particles;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            if (p.Age >= p.Life)
+            {
+                continue;
+            }
+
+            var t = p.Progress;
+            var size = pe.StartSize + ((pe.EndSize - pe.StartSize) * t);
+            var colour = PremulColor.From(EColor.Lerp(pe.StartColor, pe.EndColor, t), alpha);
+            if (colour.IsInvisible || size <= 0)
+            {
+                continue;
+            }
+
+            var pm = Matrix3x2.CreateRotation(p.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p.Position) * m;
+            var r = new Rect(-size / 2, -size / 2, size, size);
+            if (pe.Picture is null)
+            {
+                Plain(pm, r, size / 2, colour);
+            }
+            else
+            {
+                Picture(pe.Picture, pm, r, colour, false, true);
+            }
+        }
+    }
+
+    private void DrawText(TextNode t, in Matrix3x2 m, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.Text))
+        {
+            return;
+        }
+
+        var colour = PremulColor.From(t.Color, alpha);
+        if (colour.IsInvisible)
+        {
+            return;
+        }
+
+        var r = t.LocalRect;
+        var layout = layouts.GetValue(t, static _ => new TextLayout());
+        layout.Update(t.Text, t.FontSize, r.Width, r.Height, t.Wrap, t.ShrinkToFit, font);
+        var lh = layout.LineHeight;
+        var top = t.VAlign switch
+        {
+            TextVAlign.Top => r.YMax,
+            TextVAlign.Bottom => r.Y + layout.BlockHeight,
+            _ => r.Y + (r.Height / 2) + (layout.BlockHeight / 2),
+        };
+
+        // glyph boxes are a font-size tall; centre them in the taller line
+        top -= (lh - layout.Size) / 2;
+        if (t.Outline is { } outlineColour)
+        {
+            var oc = PremulColor.From(outlineColour, alpha);
+            if (!oc.IsInvisible)
+            {
+                var d = MathF.Max(layout.Size * 0.06f, 1.2f / MathF.Max(Quads.PixelsPerUnit(m).X, 1e-3f));
+                for (var k = 0; k < 8; k++)
+                {
+                    var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+                    DrawLines(t, layout, r, top, cos * d, sin * d, m, oc);
+                }
+            }
+        }
+
+        DrawLines(t, layout, r, top, 0, 0, m, colour);
+    }
+
+    private void DrawLines(TextNode t, TextLayout layout, Rect r, float top, float dx, float dy, in Matrix3x2 m, PremulColor colour)
+    {
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.XMax - line.Width,
+                _ => r.X + ((r.Width - line.Width) / 2),
+            };
+            font.DrawLine(t.Text, line.Start, line.Length, x + dx, top - (i * layout.LineHeight) + dy, layout.Size, m, colour);
+        }
+    }
+
+    // ---- primitives ----
+
+    private void Picture(string name, in Matrix3x2 m, Rect r, PremulColor colour, bool flipX, bool preserveAspect)
+    {
+        var ppu = Quads.PixelsPerUnit(m);
+        var tex = pictures.Get(name, r.Width * ppu.X, r.Height * ppu.Y, out var entry);
+        if (preserveAspect && r.Width > 0 && r.Height > 0)
+        {
+            var aspect = entry.Width / entry.Height;
+            if (r.Width / r.Height > aspect)
+            {
+                var w = r.Height * aspect;
+                r = new Rect(r.X + ((r.Width - w) / 2), r.Y, w, r.Height);
+            }
+            else
+            {
+                var h = r.Width / aspect;
+                r = new Rect(r.X, r.Y + ((r.Height - h) / 2), r.Width, h);
+            }
+        }
+
+        if (flipX)
+        {
+            Quads.Draw(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 1, 0, 0, 1, colour);
+        }
+        else
+        {
+            Quads.Draw(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour);
+        }
+    }
+
+    /// <summary>A rectangle of one colour, its corners rounded by a radius in local units (drawn in nine pieces of a disc).</summary>
+    private void Plain(in Matrix3x2 m, Rect r, float radius, PremulColor colour)
+    {
+        var rad = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) / 2);
+        if (rad <= 0.01f)
+        {
+            Quads.Draw(Rlgl.GetTextureIdDefault(), m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour);
+            return;
+        }
+
+        var id = pictures.Disc.Id;
+        Span<float> xs = stackalloc float[] { r.X, r.X + rad, r.XMax - rad, r.XMax };
+        Span<float> ys = stackalloc float[] { r.YMax, r.YMax - rad, r.Y + rad, r.Y };
+        Span<float> uv = stackalloc float[] { 0f, 0.5f, 0.5f, 1f };
+        for (var row = 0; row < 3; row++)
+        {
+            if (ys[row] - ys[row + 1] <= 0.001f)
+            {
+                continue;
+            }
+
+            for (var col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] - xs[col] <= 0.001f)
+                {
+                    continue;
+                }
+
+                Quads.Draw(id, m, xs[col], ys[row + 1], xs[col + 1], ys[row], uv[col], uv[row], uv[col + 1], uv[row + 1], colour);
+            }
+        }
+    }
+
+    private void SetClip((int X, int Y, int W, int H)? value)
+    {
+        if (value == clip)
+        {
+            return;
+        }
+
+        clip = value;
+        if (value is { } c)
+        {
+            Raylib.BeginScissorMode(c.X, c.Y, Math.Max(0, c.W), Math.Max(0, c.H));
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static (int X, int Y, int W, int H) Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.X + a.W, b.X + b.W);
+        var y1 = Math.Min(a.Y + a.H, b.Y + b.H);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Raylib_cs.Color ToRaylib(EColor c) =>
+        new((byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)255);
+
+    public void Dispose()
+    {
+        pictures.Dispose();
+        font.Dispose();
+    }
+
+    private readonly record struct WorldItem(SpriteNode Sprite, Matrix3x2 Matrix, float Alpha, int Order);
+}

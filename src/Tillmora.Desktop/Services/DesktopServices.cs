@@ -1,0 +1,133 @@
+using System.Text;
+using Tillmora.Engine.Platform;
+
+namespace Tillmora.Desktop.Services;
+
+/// <summary>Analytics on the desktop: every event becomes a line in analytics.log in the data folder.</summary>
+public sealed class FileAnalytics : IAnalytics
+{
+    private readonly string path;
+    private readonly Action<string> log;
+    private bool enabled = true;
+
+    public FileAnalytics(string dataFolder, Action<string> log)
+    {
+        path = Path.Combine(dataFolder, "analytics.log");
+        this.log = log;
+    }
+
+    public string LogPath => path;
+
+    public void CheckAndStart(Action<AnalyticsStartResult, string?> done) => done(AnalyticsStartResult.Available, null);
+
+    public void SetCollectionEnabled(bool value)
+    {
+        enabled = value;
+        Append($"collection {(value ? "enabled" : "disabled")}", force: true);
+    }
+
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null)
+    {
+        var sb = new StringBuilder("event ").Append(name);
+        if (parameters is not null)
+        {
+            foreach (var kv in parameters)
+            {
+                sb.Append(' ').Append(kv.Key).Append('=').Append(Convert.ToString(kv.Value, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        Append(sb.ToString());
+    }
+
+    public void SetUserProperty(string name, string value) => Append($"property {name}={value}");
+
+    private void Append(string line, bool force = false)
+    {
+        if (!enabled && !force)
+        {
+            return;
+        }
+
+        try
+        {
+            File.AppendAllText(path, $"{DateTime.UtcNow:O} {line}\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"analytics: could not write {path}: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>Local notifications on the desktop: kept in memory and written to the log.</summary>
+public sealed class LoggedNotifications : INotifications
+{
+    private readonly Action<string> log;
+
+    public LoggedNotifications(Action<string> log) => this.log = log;
+
+    public Dictionary<int, ScheduledNotification> Scheduled { get; } = new();
+
+    public List<NotificationChannel> Channels { get; } = new();
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        Channels.Add(channel);
+        log($"notifications: channel '{channel.Id}' registered");
+    }
+
+    public void Schedule(ScheduledNotification n)
+    {
+        Scheduled[n.Id] = n;
+        log($"notifications: #{n.Id} '{n.Title}' at {n.FireTimeUtc:u} on '{n.ChannelId}'");
+    }
+
+    public void Cancel(int id)
+    {
+        if (Scheduled.Remove(id))
+        {
+            log($"notifications: #{id} cancelled");
+        }
+    }
+
+    public void CancelAll()
+    {
+        Scheduled.Clear();
+        log("notifications: all cancelled");
+    }
+}
+
+/// <summary>Sharing on the desktop: the file is copied into the data folder's "shared" folder and logged.</summary>
+public sealed class FolderShareSheet : IShareSheet
+{
+    private readonly string folder;
+    private readonly Action<string> log;
+
+    public FolderShareSheet(string dataFolder, Action<string> log)
+    {
+        folder = Path.Combine(dataFolder, "shared");
+        this.log = log;
+    }
+
+    public string Folder => folder;
+
+    public void ShareFile(string path, string subject, string text, Action<bool>? done = null)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var target = Path.Combine(folder, Path.GetFileName(path));
+            File.Copy(path, target, overwrite: true);
+            log($"share: '{subject}' {target} — {text}");
+            done?.Invoke(true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log($"share: could not copy {path}: {ex.Message}");
+            done?.Invoke(false);
+        }
+    }
+
+    public void OpenStorePage(string address) => log($"store page: {address}");
+}
