@@ -61,6 +61,7 @@ internal sealed class DesktopApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareGl.LimitThreads();
 
         // No multisampling: under software GL it multiplies the cost of every frame; pictures are baked
         // large and filtered instead. AlwaysRun keeps raylib from blocking while minimised.
@@ -94,15 +95,16 @@ internal sealed class DesktopApp
         using var audio = new RaylibAudioDevice(ToneSynth.BuiltInClips(), Log);
         var display = new WindowDisplay();
         var capture = new WindowCapture();
+        var clock = new SystemClock();
         var services = new PlatformServices
         {
-            Clock = new SystemClock(),
+            Clock = clock,
             App = app,
             Preferences = new MemoryPreferences(),
             Display = display,
             Audio = audio,
             Ads = new ScriptedAds(),
-            Analytics = new FileAnalytics(app.DataFolder, Log),
+            Analytics = new FileAnalytics(app.DataFolder, clock, Log),
             Notifications = new LoggedNotifications(Log),
             Share = new FolderShareSheet(app.DataFolder, Log),
             ScreenCapture = capture,
@@ -133,6 +135,7 @@ internal sealed class DesktopApp
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var hangup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
 
+        var runTime = Stopwatch.StartNew();
         try
         {
             var frames = Loop(host, renderer, display);
@@ -144,7 +147,8 @@ internal sealed class DesktopApp
                 frames++;
             }
 
-            Log($"{frames} frames");
+            var seconds = runTime.Elapsed.TotalSeconds;
+            Log($"{frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-3):0.0} a second)");
         }
         finally
         {

@@ -7,12 +7,14 @@ namespace Tillmora.Desktop.Services;
 public sealed class FileAnalytics : IAnalytics
 {
     private readonly string path;
+    private readonly IDeviceClock clock;
     private readonly Action<string> log;
     private bool enabled = true;
 
-    public FileAnalytics(string dataFolder, Action<string> log)
+    public FileAnalytics(string dataFolder, IDeviceClock clock, Action<string> log)
     {
         path = Path.Combine(dataFolder, "analytics.log");
+        this.clock = clock;
         this.log = log;
     }
 
@@ -51,7 +53,7 @@ public sealed class FileAnalytics : IAnalytics
 
         try
         {
-            File.AppendAllText(path, $"{DateTime.UtcNow:O} {line}\n");
+            File.AppendAllText(path, $"{clock.UtcNow:O} {line}\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,57 @@
+namespace Tillmora.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string?, int?, string?> Good => new()
+    {
+        { Array.Empty<string>(), null, null, null },
+        { new[] { "--data-dir", "/tmp/x", "--frames", "120", "--screenshot", "shot.png" }, "/tmp/x", 120, "shot.png" },
+        { new[] { "--frames=1", "--data-dir=saves" }, "saves", 1, null },
+        { new[] { "--screenshot", "a b.png" }, null, null, "a b.png" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Reads_the_options(string[] args, string? dataDir, int? frames, string? screenshot)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Null(r.Error);
+        Assert.False(r.ShowHelp);
+        Assert.Equal(new LaunchOptions(dataDir, frames, screenshot), r.Options);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "10", "--help")]
+    public void Help_wins_and_exits_zero(params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.ShowHelp);
+        Assert.Equal(0, r.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unexpected argument 'game'", "game")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--data-dir", "x")]
+    [InlineData("--frames needs a value", "--frames=")]
+    [InlineData("not '0'", "--frames", "0")]
+    [InlineData("not '-5'", "--frames", "-5")]
+    [InlineData("not 'ten'", "--frames", "ten")]
+    [InlineData("not '1.5'", "--frames", "1.5")]
+    [InlineData("not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--screenshot needs a value", "--screenshot", "")]
+    [InlineData("--data-dir is given more than once", "--data-dir", "a", "--data-dir=b")]
+    [InlineData("--help takes no value", "--help=yes")]
+    public void Bad_command_lines_fail_with_status_2(string message, params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Null(r.Options);
+        Assert.NotNull(r.Error);
+        Assert.Contains(message, r.Error);
+        Assert.Equal(2, r.ExitCode);
+    }
+}
