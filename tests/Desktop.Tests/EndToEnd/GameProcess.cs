@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tillmora.Desktop.Tests.EndToEnd;
+
+/// <summary>The real game executable, started from the test's output folder.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+
+    private GameProcess(Process process)
+    {
+        this.process = process;
+    }
+
+    public static GameProcess Start(IEnumerable<string> args, Action<IDictionary<string, string?>> environment)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tillmora.Desktop.dll");
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        environment(psi.Environment);
+        var proc = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        var g = new GameProcess(proc);
+        proc.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (g.stdout)
+                {
+                    g.stdout.AppendLine(e.Data);
+                }
+            }
+        };
+        proc.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (g.stderr)
+                {
+                    g.stderr.AppendLine(e.Data);
+                }
+            }
+        };
+        proc.BeginOutputReadLine();
+        proc.BeginErrorReadLine();
+        return g;
+    }
+
+    public int Id => process.Id;
+
+    public string Output
+    {
+        get
+        {
+            lock (stdout)
+            {
+                return stdout.ToString();
+            }
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (stderr)
+            {
+                return stderr.ToString();
+            }
+        }
+    }
+
+    /// <summary>Waits for the game to end and returns its exit status; kills it after the timeout.</summary>
+    public int Wait(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {timeout.TotalSeconds} s\nstdout:\n{Output}\nstderr:\n{Errors}");
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public bool HasExited => process.HasExited;
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.Dispose();
+    }
+}

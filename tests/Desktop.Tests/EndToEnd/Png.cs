@@ -1,0 +1,151 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Tillmora.Desktop.Tests.EndToEnd;
+
+/// <summary>A decoded 8-bit RGB or RGBA PNG, as RGBA rows top first. Enough for the game's screenshots.</summary>
+public sealed class Png
+{
+    private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+
+    private Png(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public byte[] Rgba { get; }
+
+    public (byte R, byte G, byte B, byte A) this[int x, int y]
+    {
+        get
+        {
+            var i = ((y * Width) + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+        }
+    }
+
+    public static Png Read(string path) => Decode(File.ReadAllBytes(path));
+
+    public static Png Decode(byte[] file)
+    {
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature))
+        {
+            throw new InvalidDataException("not a PNG file (bad signature)");
+        }
+
+        int width = 0, height = 0, colourType = -1;
+        using var idat = new MemoryStream();
+        var pos = 8;
+        var sawEnd = false;
+        while (pos + 8 <= file.Length)
+        {
+            var len = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos));
+            var type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
+            if (pos + 12 + len > file.Length)
+            {
+                throw new InvalidDataException($"chunk {type} runs past the end of the file");
+            }
+
+            var data = file.AsSpan(pos + 8, len);
+            switch (type)
+            {
+                case "IHDR":
+                    width = (int)BinaryPrimitives.ReadUInt32BigEndian(data);
+                    height = (int)BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
+                    if (data[8] != 8 || data[12] != 0)
+                    {
+                        throw new InvalidDataException($"only 8-bit, non-interlaced pictures are read (depth {data[8]}, interlace {data[12]})");
+                    }
+
+                    colourType = data[9];
+                    break;
+                case "IDAT":
+                    idat.Write(data);
+                    break;
+                case "IEND":
+                    sawEnd = true;
+                    break;
+            }
+
+            pos += 12 + len;
+        }
+
+        if (!sawEnd || width <= 0 || height <= 0)
+        {
+            throw new InvalidDataException("the PNG has no header or no end");
+        }
+
+        var channels = colourType switch
+        {
+            2 => 3,
+            6 => 4,
+            _ => throw new InvalidDataException($"colour type {colourType} is not RGB or RGBA"),
+        };
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var bytes = raw.ToArray();
+        var stride = width * channels;
+        if (bytes.Length < height * (stride + 1))
+        {
+            throw new InvalidDataException("the picture data is short");
+        }
+
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = bytes[y * (stride + 1)];
+            Array.Copy(bytes, (y * (stride + 1)) + 1, cur, 0, stride);
+            Unfilter(filter, cur, prev, channels);
+            for (var x = 0; x < width; x++)
+            {
+                var o = ((y * width) + x) * 4;
+                rgba[o] = cur[x * channels];
+                rgba[o + 1] = cur[(x * channels) + 1];
+                rgba[o + 2] = cur[(x * channels) + 2];
+                rgba[o + 3] = channels == 4 ? cur[(x * channels) + 3] : (byte)255;
+            }
+
+            (prev, cur) = (cur, prev);
+        }
+
+        return new Png(width, height, rgba);
+    }
+
+    private static void Unfilter(byte filter, byte[] cur, byte[] prev, int bpp)
+    {
+        for (var i = 0; i < cur.Length; i++)
+        {
+            int a = i >= bpp ? cur[i - bpp] : 0;
+            int b = prev[i];
+            int c = i >= bpp ? prev[i - bpp] : 0;
+            cur[i] = filter switch
+            {
+                0 => cur[i],
+                1 => (byte)(cur[i] + a),
+                2 => (byte)(cur[i] + b),
+                3 => (byte)(cur[i] + ((a + b) >> 1)),
+                4 => (byte)(cur[i] + Paeth(a, b, c)),
+                _ => throw new InvalidDataException($"unknown row filter {filter}"),
+            };
+        }
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        var pa = Math.Abs(p - a);
+        var pb = Math.Abs(p - b);
+        var pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
