@@ -11,11 +11,13 @@ namespace Tillmora;
 public static class GameSetup
 {
     /// <summary>The scene a fresh start opens.</summary>
-    public static string FirstScene => ShowcaseScene.Name;
+    public static string FirstScene => SceneNames.Loading;
 
     public static void Configure(EngineHost host)
     {
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        host.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
+        host.Scenes.Register(SceneNames.Game, FarmPlaceholderScene.Build);
         host.Resources.Register(CheckTimePopup.Path, static () => new CheckTimePopup());
     }
 }

@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Engine.Input;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.Tweens;
 using Tillmora.Engine.UI;
+using Tillmora.Scene;
+using Tillmora.Services;
 
 namespace Tillmora.Ui;
 
@@ -19,6 +22,8 @@ public class BaseScreen : Node
     public const float PanelAlpha = 0.76171875f;
 
     public const float PanelFade = 0.2f;
+
+    public const string WelcomePopupPath = "Popups/WelcomePopup";
 
     private readonly List<Popup> currentPopups = new();
     private readonly List<ImageNode> currentPanels = new();
@@ -135,6 +140,33 @@ public class BaseScreen : Node
         panel.SetActive(false);
         OnPopupClosed(popup);
     }
+
+    /// <summary>
+    /// Offers the welcome-back earnings at the end of the frame: only in a country played before, when the
+    /// farm collected idle profit at its start, and when no welcome popup is open yet.
+    /// </summary>
+    public IEnumerator OpenWelcomePopup()
+    {
+        yield return Wait.EndOfFrame;
+        var game = GameBase.instance;
+        if (game is null || !game.IsLive || IsDestroyed || Host is null)
+        {
+            yield break;
+        }
+
+        var played = game.GetDBAreaGameData().GameTimeUTC != 0;
+        var idle = GameScene.instance is { IsDestroyed: false } farm ? farm.totalProfitIdle : 0;
+        var alreadyOpen = UIRoot.FindDescendants<Popup>().Any(static p => p is IWelcomePopup && !p.IsClosing);
+        if (!played || idle <= 0 || alreadyOpen || !Host.Resources.Exists(WelcomePopupPath))
+        {
+            yield break;
+        }
+
+        OpenPopup(WelcomePopupPath, static p => (p as IWelcomePopup)?.UpdateDeltaTime());
+    }
+
+    /// <summary>When the screen starts it points the sound player at this scene's sounds. Subclasses call this first.</summary>
+    protected override void Start() => SoundPlayer.Initialize();
 
     /// <summary>Before a popup opens (the farm screen hides its tutorial hand here).</summary>
     protected virtual void OnPopupOpening()

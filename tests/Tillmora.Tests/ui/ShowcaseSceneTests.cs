@@ -11,7 +11,7 @@ public class ShowcaseSceneTests
     {
         var host = HeadlessHost.Create();
         GameSetup.Configure(host);
-        host.Scenes.LoadImmediately(GameSetup.FirstScene);
+        host.Scenes.LoadImmediately(ShowcaseScene.Name);
         host.Frames(30);
 
         var canvas = host.SceneRoot!.FindDescendant<CanvasNode>()!;

@@ -1,0 +1,60 @@
+using Tillmora.Engine.Core;
+using Tillmora.Engine.Hosting;
+
+namespace Tillmora.Ui;
+
+/// <summary>
+/// Where the loading scene goes next, and whether it is the first visit of the process. One lives for
+/// the whole run; a second copy destroys itself at once.
+/// </summary>
+public class LoadingInfo : Node
+{
+    public static LoadingInfo? instance;
+
+    /// <summary>The scene the loading scene moves on to.</summary>
+    public string nextScene;
+
+    /// <summary>True until the loading scene has run once.</summary>
+    public bool firstOpen = true;
+
+    public LoadingInfo(string nextScene)
+        : base("LoadingInfo")
+    {
+        this.nextScene = nextScene;
+    }
+
+    /// <summary>The live copy of the running host, or null.</summary>
+    public static LoadingInfo? Live =>
+        instance is { IsDestroyed: false, IsDestroying: false, Host: { } h } && EngineHost.HasCurrent && ReferenceEquals(h, EngineHost.Current)
+            ? instance
+            : null;
+
+    /// <summary>Sets the next scene of the live copy (nothing when there is none).</summary>
+    public static void SetNextScene(string scene)
+    {
+        if (Live is { } info)
+        {
+            info.nextScene = scene;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Live is { } live && !ReferenceEquals(live, this))
+        {
+            Destroy(this);
+            return;
+        }
+
+        instance = this;
+        Host!.MakePersistent(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+}
