@@ -1,0 +1,136 @@
+using Tillmora.Catalogue;
+using Tillmora.Scene;
+
+namespace Tillmora.Core;
+
+/// <summary>
+/// Coins, diamonds and seeds. Coins and seeds belong to the current country's row, diamonds and the
+/// lifetime coin total to the player row. Amounts are signed (a negative amount spends) and are not
+/// checked against the balance: callers check prices first. Every change is made on the cached rows,
+/// marks them for the next flush and redraws the counters while the farm screen is open.
+/// </summary>
+public partial class GameBase
+{
+    /// <summary>The pet that doubles the seeds of a harvest.</summary>
+    public const string SeedPetID = "#duke";
+
+    /// <summary>Coins the player row must hold before collecting coins can move the tutorial on.</summary>
+    public const double TutorialCollectCoins = 20;
+
+    // ---- coins ----
+
+    /// <summary>The current country's coins; 0 while no country row is loaded.</summary>
+    public double GetCurrentSC() => dBAreaGameData?.CurrentSC ?? 0;
+
+    /// <summary>Coins earned in the current country since its last harvest; 0 while no country row is loaded.</summary>
+    public double GetSessionEarningSC() => dBAreaGameData?.SessionEarningSC ?? 0;
+
+    /// <summary>
+    /// Earns (positive) or spends (negative) coins in the current country. Earnings also count toward
+    /// the next harvest's seeds; both count toward the lifetime total.
+    /// </summary>
+    public void UpdateSC(double coins)
+    {
+        var row = GetDBAreaGameData();
+        row.CurrentSC += coins;
+        if (coins > 0)
+        {
+            row.SessionEarningSC += coins;
+        }
+
+        UpdateAreaGameData(row);
+        UpdateTotalSC(coins);
+        RefreshCoinDisplay();
+
+        if (GameScene.instance is { IsDestroyed: false } farm
+            && gameData.tutorialData.Count >= GetDBGameData().TutorialStep
+            && GetDBGameData().CurrentSC >= TutorialCollectCoins)
+        {
+            // the tutorial counts the home farm's coins, which live on the player row
+            farm.CheckTutorial(TutorialAction.CollectCoins);
+        }
+    }
+
+    /// <summary>Adds to the lifetime coin total (spending lowers it) and lets the achievements look at it.</summary>
+    public void UpdateTotalSC(double coins)
+    {
+        var player = GetDBGameData();
+        player.TotalLifeTimeSC += coins;
+        UpdateGameData(player);
+        CheckAchievement(AchievementType.EarnCoinTotal, player.TotalLifeTimeSC);
+    }
+
+    /// <summary>A harvest takes the current country's coins and its earnings since the last harvest.</summary>
+    public void HarvestClearSC()
+    {
+        var row = GetDBAreaGameData();
+        row.CurrentSC = 0;
+        row.SessionEarningSC = 0;
+        UpdateAreaGameData(row);
+        RefreshCoinDisplay();
+    }
+
+    // ---- diamonds ----
+
+    /// <summary>The player's diamonds; 0 while no player row is loaded.</summary>
+    public double GetCurrentHC() => dBGameData?.CurrentHC ?? 0;
+
+    /// <summary>Earns (positive) or spends (negative) diamonds.</summary>
+    public void UpdateHC(double coins)
+    {
+        var player = GetDBGameData();
+        player.CurrentHC += coins;
+        UpdateGameData(player);
+        FarmInfoWidget()?.UpdateCoins();
+    }
+
+    // ---- seeds ----
+
+    /// <summary>The current country's seeds; 0 while no country row is loaded.</summary>
+    public double GetCurrentSeeds() => dBAreaGameData?.CurrentSeed ?? 0;
+
+    /// <summary>Earns (positive) or spends (negative) seeds in the current country.</summary>
+    public void UpdateCurrentSeeds(double seeds)
+    {
+        var row = GetDBAreaGameData();
+        row.CurrentSeed += seeds;
+        UpdateAreaGameData(row);
+        if (GameScene.instance is { IsDestroyed: false } farm)
+        {
+            farm.infoWidget?.UpdateSeeds();
+            farm.OnSeedsAmountChanged();
+        }
+    }
+
+    /// <summary>
+    /// The seeds a harvest would give now: √(coins earned since the last harvest / 10^12) × 450,
+    /// doubled while the seed pet is unlocked. Not rounded.
+    /// </summary>
+    public double GetSeedsForHarvesting()
+    {
+        // a negative balance of earnings (only a damaged save holds one) gives no seeds rather than NaN
+        var earned = Math.Max(0, dBAreaGameData?.SessionEarningSC ?? 0);
+        var seeds = Math.Sqrt(earned / 1e12) * 450;
+        if (GetDBPetInfo(SeedPetID).Unlocked)
+        {
+            seeds *= 2;
+        }
+
+        return seeds;
+    }
+
+    // ---- counters on screen ----
+
+    /// <summary>Redraws coins and diamonds and lets the farm re-check what the player can afford.</summary>
+    private void RefreshCoinDisplay()
+    {
+        if (GameScene.instance is { IsDestroyed: false } farm)
+        {
+            farm.infoWidget?.UpdateCoins();
+            farm.OnCoinsAmountChanged();
+        }
+    }
+
+    private static Ui.InfoWidget? FarmInfoWidget() =>
+        GameScene.instance is { IsDestroyed: false } farm ? farm.infoWidget : null;
+}
