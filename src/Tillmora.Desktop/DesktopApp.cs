@@ -23,6 +23,9 @@ internal sealed class DesktopApp
     /// <summary>Frames a second while the window is minimised or in the background.</summary>
     public const int BackgroundFrameRate = 10;
 
+    /// <summary>The exit status after a crash.</summary>
+    public const int CrashExitCode = 70;
+
     private readonly LaunchOptions options;
     private readonly TextWriter output;
     private readonly TextWriter errors;
@@ -60,6 +63,9 @@ internal sealed class DesktopApp
             return 1;
         }
 
+        // the clips are made before the window opens, so the window answers input from its first frame
+        var clips = SoundBank.Build(CatalogueSounds(app.ContentFolder));
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareGl.LimitThreads();
 
@@ -73,9 +79,25 @@ internal sealed class DesktopApp
             return 1;
         }
 
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                errors.WriteLine(CrashReport.Message(CrashReport.Write(app.DataFolder, ex, DateTime.UtcNow, app.Version)));
+            }
+        };
+
         try
         {
-            return RunWindow(app);
+            return RunWindow(app, clips);
+        }
+        catch (Exception ex)
+        {
+            // nothing caught it: keep a report on this machine and say so, rather than vanish
+            var message = CrashReport.Message(CrashReport.Write(app.DataFolder, ex, DateTime.UtcNow, app.Version));
+            errors.WriteLine(message);
+            CrashScreen.Show(message, () => signalled, options.Frames is null ? 600 : 3);
+            return CrashExitCode;
         }
         finally
         {
@@ -83,7 +105,7 @@ internal sealed class DesktopApp
         }
     }
 
-    private int RunWindow(AppInfo app)
+    private int RunWindow(AppInfo app, IReadOnlyDictionary<string, short[]> clips)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
@@ -92,7 +114,7 @@ internal sealed class DesktopApp
         BuiltInPictures.RegisterAll(library);
         var font = FontAtlas.Load(Log);
         var renderer = new Renderer(new PictureTextures(library), font);
-        using var audio = new RaylibAudioDevice(ToneSynth.BuiltInClips(), Log);
+        using var audio = new RaylibAudioDevice(clips, Log);
         var display = new WindowDisplay();
         var capture = new WindowCapture();
         var clock = new SystemClock();
@@ -129,6 +151,7 @@ internal sealed class DesktopApp
         };
 
         GameSetup.Configure(host);
+        host.Scenes.SceneLoaded += name => Log($"scene {name}");
         host.Scenes.LoadImmediately(GameSetup.FirstScene);
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -157,6 +180,20 @@ internal sealed class DesktopApp
         }
 
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>The plant and animal sounds the catalogue names; none when it cannot be read (the game reports that itself).</summary>
+    private IReadOnlyList<string> CatalogueSounds(string contentFolder)
+    {
+        try
+        {
+            return Tillmora.Catalogue.GameCatalogue.Load(contentFolder).SoundNames();
+        }
+        catch (Exception ex)
+        {
+            Log($"sounds: the catalogue's sound names could not be read: {ex.Message}");
+            return Array.Empty<string>();
+        }
     }
 
     private void OnSignal(PosixSignalContext context)

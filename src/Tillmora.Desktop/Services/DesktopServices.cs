@@ -3,9 +3,15 @@ using Tillmora.Engine.Platform;
 
 namespace Tillmora.Desktop.Services;
 
-/// <summary>Analytics on the desktop: every event becomes a line in analytics.log in the data folder.</summary>
+/// <summary>
+/// Analytics on the desktop: every event becomes a line in analytics.log in the data folder. Nothing
+/// leaves the machine. When the log reaches <see cref="MaxBytes"/> it moves to analytics.log.1 (replacing
+/// the older one) and a new log starts.
+/// </summary>
 public sealed class FileAnalytics : IAnalytics
 {
+    public const long MaxBytes = 256 * 1024;
+
     private readonly string path;
     private readonly IDeviceClock clock;
     private readonly Action<string> log;
@@ -53,6 +59,11 @@ public sealed class FileAnalytics : IAnalytics
 
         try
         {
+            if (File.Exists(path) && new FileInfo(path).Length >= MaxBytes)
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
+
             File.AppendAllText(path, $"{clock.UtcNow:O} {line}\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
