@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tillmora.Desktop;
 
 /// <summary>What the game was started with.</summary>
-public sealed record LaunchOptions(string? DataDir = null, int? Frames = null, string? Screenshot = null);
+public sealed record LaunchOptions(string? DataDir = null, int? Frames = null, string? Screenshot = null, string? Scene = null);
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool ShowHelp, string? Error)
@@ -25,6 +25,7 @@ public static class CommandLine
                              or ~/.local/share/tillmora)
           --frames N         quit after drawing N frames
           --screenshot FILE  write the last frame drawn to FILE as a PNG picture
+          --scene NAME       open the scene NAME first (for development, e.g. Showcase)
           --help             show this text and quit
         """;
 
@@ -33,6 +34,7 @@ public static class CommandLine
         string? dataDir = null;
         int? frames = null;
         string? screenshot = null;
+        string? scene = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -56,7 +58,7 @@ public static class CommandLine
                 return new ParsedCommandLine(null, true, null);
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
@@ -90,6 +92,9 @@ public static class CommandLine
                 case "--screenshot":
                     screenshot = value;
                     break;
+                case "--scene":
+                    scene = value;
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                     {
@@ -101,7 +106,7 @@ public static class CommandLine
             }
         }
 
-        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot), false, null);
+        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot, scene), false, null);
     }
 
     private static ParsedCommandLine Fail(string error) => new(null, false, error);

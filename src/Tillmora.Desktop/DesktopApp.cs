@@ -152,7 +152,16 @@ internal sealed class DesktopApp
 
         GameSetup.Configure(host);
         host.Scenes.SceneLoaded += name => Log($"scene {name}");
-        host.Scenes.LoadImmediately(GameSetup.FirstScene);
+        var first = options.Scene ?? GameSetup.FirstScene;
+        if (!host.Scenes.Exists(first))
+        {
+            errors.WriteLine($"Tillmora.Desktop: there is no scene '{first}'");
+            errors.WriteLine(CommandLine.Usage);
+            renderer.Dispose();
+            return CommandLine.UsageExitCode;
+        }
+
+        host.Scenes.LoadImmediately(first);
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -171,7 +180,8 @@ internal sealed class DesktopApp
             }
 
             var seconds = runTime.Elapsed.TotalSeconds;
-            Log($"{frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-3):0.0} a second)");
+            Log($"{frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-3):0.0} a second); " +
+                $"a frame's work took {BusySeconds * 1000 / Math.Max(frames, 1):0.0} ms on average, {LongestBusy * 1000:0.0} ms at most");
         }
         finally
         {
@@ -196,6 +206,11 @@ internal sealed class DesktopApp
         }
     }
 
+    /// <summary>Time spent in frames (update, draw, swap), when input is not polled.</summary>
+    private double BusySeconds { get; set; }
+
+    private double LongestBusy { get; set; }
+
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
@@ -209,7 +224,8 @@ internal sealed class DesktopApp
     /// </summary>
     private long Loop(EngineHost host, Renderer renderer, WindowDisplay display)
     {
-        var pump = new InputPump();
+        var pump = new InputPump(host.Input);
+        Log(pump.UsesXQueue ? "input: left button read from the X event queue" : "input: polled");
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var next = last;
@@ -227,8 +243,13 @@ internal sealed class DesktopApp
                 renderer.ScreenshotPath = shot;
             }
 
+            var stepStart = clock.Elapsed.TotalSeconds;
             host.Step(dt);
-            pump.Sample(host.Input);
+            pump.Poll();
+            pump.Reconcile();
+            var busy = clock.Elapsed.TotalSeconds - stepStart;
+            BusySeconds += busy;
+            LongestBusy = Math.Max(LongestBusy, busy);
             if (lastFrame)
             {
                 break;
@@ -254,8 +275,7 @@ internal sealed class DesktopApp
             while (next - clock.Elapsed.TotalSeconds > 0 && !signalled)
             {
                 Thread.Sleep(1);
-                Raylib.PollInputEvents();
-                pump.Sample(host.Input);
+                pump.Poll();
             }
         }
 

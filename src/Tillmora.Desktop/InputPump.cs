@@ -5,22 +5,41 @@ using Tillmora.Engine.Input;
 namespace Tillmora.Desktop;
 
 /// <summary>
-/// Turns raylib's input state into engine events. raylib keeps only the latest button state per
-/// poll, so a press and release that both fall between two frames would be lost; the frame loop
-/// therefore polls every millisecond or so while it waits and calls <see cref="Sample"/> after each
-/// poll, and every change of the button becomes its own press or release event.
+/// Turns device input into engine events. The frame loop calls <see cref="Poll"/> after each frame and
+/// every millisecond or so while it waits. Left-button events come from the X queue when it can be
+/// read (every press and release, in order, even several within one frame); otherwise, and as a check,
+/// each change of raylib's polled button state becomes an event. Motion, wheel and keys come from raylib.
 /// </summary>
 internal sealed class InputPump
 {
+    private readonly InputSystem input;
+    private readonly Action<bool, Vector2> onButton;
     private Vector2 lastPosition = new(float.NaN, float.NaN);
     private bool down;
+    private bool polledDown;
+
+    public InputPump(InputSystem input)
+    {
+        this.input = input;
+        onButton = Button;
+        UsesXQueue = X11Buttons.Init();
+    }
+
+    public bool UsesXQueue { get; }
 
     public int Presses { get; private set; }
 
     public int Releases { get; private set; }
 
-    public void Sample(InputSystem input)
+    /// <summary>Reads what arrived since the last call.</summary>
+    public void Poll()
     {
+        if (UsesXQueue)
+        {
+            X11Buttons.Drain(onButton);
+        }
+
+        Raylib.PollInputEvents();
         var pos = Raylib.GetMousePosition();
         if (pos != lastPosition)
         {
@@ -34,26 +53,56 @@ internal sealed class InputPump
             input.Enqueue(InputEvent.Scroll(pos, wheel.Y));
         }
 
+        // with the X queue drained first raylib rarely sees a button event; when it does (one that
+        // arrived between the drain and its poll) the change still counts
         var nowDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (nowDown != down)
+        if (nowDown != polledDown)
         {
-            down = nowDown;
-            if (nowDown)
-            {
-                Presses++;
-                input.Enqueue(InputEvent.Press(pos));
-            }
-            else
-            {
-                Releases++;
-                input.Enqueue(InputEvent.Release(pos));
-            }
+            polledDown = nowDown;
+            Button(nowDown, pos);
         }
 
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
             input.Enqueue(InputEvent.KeyDown(key));
+        }
+    }
+
+    /// <summary>
+    /// Once a frame while held: a release that slipped past both readers must not leave the button
+    /// held for ever. Only releases are made up this way; the server's button state covers the whole
+    /// screen, so a press seen there may belong to another window.
+    /// </summary>
+    public void Reconcile()
+    {
+        if (UsesXQueue && down && !X11Buttons.ServerButtonDown())
+        {
+            X11Buttons.Drain(onButton);
+            if (down && !X11Buttons.ServerButtonDown())
+            {
+                Button(false, Raylib.GetMousePosition());
+            }
+        }
+    }
+
+    private void Button(bool pressed, Vector2 pos)
+    {
+        if (pressed == down)
+        {
+            return;
+        }
+
+        down = pressed;
+        if (pressed)
+        {
+            Presses++;
+            input.Enqueue(InputEvent.Press(pos));
+        }
+        else
+        {
+            Releases++;
+            input.Enqueue(InputEvent.Release(pos));
         }
     }
 }

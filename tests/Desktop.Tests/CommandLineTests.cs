@@ -2,22 +2,22 @@ namespace Tillmora.Desktop.Tests;
 
 public class CommandLineTests
 {
-    public static TheoryData<string[], string?, int?, string?> Good => new()
+    public static TheoryData<string[], LaunchOptions> Good => new()
     {
-        { Array.Empty<string>(), null, null, null },
-        { new[] { "--data-dir", "/tmp/x", "--frames", "120", "--screenshot", "shot.png" }, "/tmp/x", 120, "shot.png" },
-        { new[] { "--frames=1", "--data-dir=saves" }, "saves", 1, null },
-        { new[] { "--screenshot", "a b.png" }, null, null, "a b.png" },
+        { Array.Empty<string>(), new LaunchOptions() },
+        { new[] { "--data-dir", "/tmp/x", "--frames", "120", "--screenshot", "shot.png" }, new LaunchOptions("/tmp/x", 120, "shot.png") },
+        { new[] { "--frames=1", "--data-dir=saves" }, new LaunchOptions("saves", 1) },
+        { new[] { "--screenshot", "a b.png", "--scene", "Showcase" }, new LaunchOptions(Screenshot: "a b.png", Scene: "Showcase") },
     };
 
     [Theory]
     [MemberData(nameof(Good))]
-    public void Reads_the_options(string[] args, string? dataDir, int? frames, string? screenshot)
+    public void Reads_the_options(string[] args, LaunchOptions expected)
     {
         var r = CommandLine.Parse(args);
         Assert.Null(r.Error);
         Assert.False(r.ShowHelp);
-        Assert.Equal(new LaunchOptions(dataDir, frames, screenshot), r.Options);
+        Assert.Equal(expected, r.Options);
     }
 
     [Theory]

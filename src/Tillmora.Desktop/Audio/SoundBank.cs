@@ -311,13 +311,18 @@ public static class SoundBank
         var baseHz = MathF.Round(55 * seconds) / seconds;
         var chug = MathF.Round(9 * seconds) / seconds;
         var y = 0f;
-        for (var i = 0; i < n; i++)
+
+        // the source repeats every loop, so after one warm-up pass the filter starts where it ends
+        for (var pass = 0; pass < 2; pass++)
         {
-            var t = i / (float)Rate;
-            var saw = (((baseHz * t) % 1f) * 2) - 1;
-            var pulse = 0.6f + (0.4f * MathF.Sin(2 * MathF.PI * chug * t));
-            y += 0.08f * ((saw * pulse) - y);
-            s[i] = 0.9f * y;
+            for (var i = 0; i < n; i++)
+            {
+                var t = i / (float)Rate;
+                var saw = (((baseHz * t) % 1f) * 2) - 1;
+                var pulse = 0.6f + (0.4f * MathF.Sin(2 * MathF.PI * chug * t));
+                y += 0.08f * ((saw * pulse) - y);
+                s[i] = 0.9f * y;
+            }
         }
 
         return s;

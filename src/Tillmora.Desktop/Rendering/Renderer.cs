@@ -55,7 +55,10 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             ScreenshotDone?.Invoke(path, error);
         }
 
-        Raylib.EndDrawing();
+        // EndDrawing would poll input right after the swap; the frame loop polls itself
+        // (see InputPump), so only flush and swap here
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>Draws the current tree off screen and returns it as PNG bytes (for sharing a picture).</summary>

@@ -138,7 +138,7 @@ public sealed class WindowTests : IDisposable
 
     private static GameProcess StartGame(string? x, string dataDir, int frames, string? screenshot)
     {
-        var args = new List<string> { "--data-dir", dataDir, "--frames", frames.ToString() };
+        var args = new List<string> { "--data-dir", dataDir, "--frames", frames.ToString(), "--scene", ShowcaseScene.Name };
         if (screenshot is not null)
         {
             args.Add("--screenshot");
