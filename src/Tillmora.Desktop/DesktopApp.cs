@@ -122,7 +122,7 @@ internal sealed class DesktopApp
         {
             Clock = clock,
             App = app,
-            Preferences = new MemoryPreferences(),
+            Preferences = OpenPreferences(app),
             Display = display,
             Audio = audio,
             Ads = new ScriptedAds(),
@@ -210,6 +210,23 @@ internal sealed class DesktopApp
     private double BusySeconds { get; set; }
 
     private double LongestBusy { get; set; }
+
+    /// <summary>
+    /// The preference file in the data folder. A damaged or unreadable file is left as it is: the game
+    /// says so and keeps this run's preferences in memory only.
+    /// </summary>
+    private IPreferences OpenPreferences(IAppInfo app)
+    {
+        try
+        {
+            return FilePreferences.InFolder(app.DataFolder);
+        }
+        catch (PreferencesFileException ex)
+        {
+            errors.WriteLine($"Tillmora: {ex.Message} Preferences are not saved this run.");
+            return new MemoryPreferences();
+        }
+    }
 
     private void OnSignal(PosixSignalContext context)
     {
