@@ -1,5 +1,6 @@
 using Tillmora.Core;
 using Tillmora.Engine.Hosting;
+using Tillmora.Farm;
 using Tillmora.Ui;
 
 namespace Tillmora;
@@ -19,5 +20,7 @@ public static class GameSetup
         host.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
         host.Scenes.Register(SceneNames.Game, FarmPlaceholderScene.Build);
         host.Resources.Register(CheckTimePopup.Path, static () => new CheckTimePopup());
+        host.Resources.Register(LevelPopup.Path, static () => new LevelPopup());
+        host.Resources.Register(MilestonePopup.Path, static () => new MilestonePopup());
     }
 }

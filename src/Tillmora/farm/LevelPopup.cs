@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Numerics;
+using Tillmora.Catalogue;
+using Tillmora.Engine.Routines;
+using Tillmora.Engine.UI;
+using Tillmora.Scene;
+using Tillmora.Ui;
+
+namespace Tillmora.Farm;
+
+/// <summary>
+/// The level-up message: the new farmer title, then, after a short pause, the features of every level
+/// gained slide in (in ascending order) and the popup closes.
+/// </summary>
+public class LevelPopup : Popup
+{
+    public const string Path = "Popups/LevelPopup";
+    public const float UnlockDelay = 2.5f;
+
+    public readonly TextNode title;
+    public readonly TextNode heading;
+    public readonly AnimatedButton closeButton;
+
+    public LevelData? levelData;
+    public int prevLevel;
+
+    public LevelPopup()
+        : base("LevelPopup")
+    {
+        var panel = Add(new PanelNode("Panel", new Engine.Core.Color(0.98f, 0.9f, 0.7f, 0.98f)) { CornerRadius = 40f }, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
+        heading = AddTo(panel, new TextNode("Heading", "Level up!", 84f), new Vector2(0, 170), new Vector2(700, 110));
+        title = AddTo(panel, new TextNode("Title", "", 64f) { Color = new Engine.Core.Color(0.36f, 0.2f, 0.08f, 1f), Outline = null }, new Vector2(0, 20), new Vector2(700, 120));
+        closeButton = AddTo(panel, new AnimatedButton("CloseButton", "button_grey"), new Vector2(360, 230), new Vector2(90, 90));
+        closeButton.AddChild(new TextNode("Text", "X", 48f)).Stretch();
+        closeButton.onClick += Close;
+    }
+
+    /// <summary>Set once the features have been unlocked; later level-ups no longer join this popup.</summary>
+    public bool UnlocksDone { get; private set; }
+
+    /// <summary>Fills the popup for the level reached and starts the unlock-and-close sequence.</summary>
+    public void OnLevelup(LevelData lvData, int previousLevel)
+    {
+        levelData = lvData;
+        prevLevel = previousLevel;
+        FarmSound.PlaySoundFx("LevelUp");
+        title.Text = lvData.Title;
+        StartRoutine(UnlockAndClose());
+    }
+
+    /// <summary>
+    /// A further level-up while this popup shows: it shows the newest title and unlocks the features of
+    /// the further levels too, so none is skipped.
+    /// </summary>
+    public bool ExtendTo(LevelData lvData)
+    {
+        if (UnlocksDone || IsClosing || levelData is null)
+        {
+            return false;
+        }
+
+        if (lvData.Level > levelData.Level)
+        {
+            levelData = lvData;
+            title.Text = lvData.Title;
+        }
+
+        return true;
+    }
+
+    private IEnumerator UnlockAndClose()
+    {
+        yield return Wait.Seconds(UnlockDelay);
+        UnlocksDone = true;
+        for (var level = prevLevel + 1; level <= levelData!.Level; level++)
+        {
+            GameScene.instance?.UnlockContent(level);
+        }
+
+        Close();
+    }
+}

@@ -1,0 +1,171 @@
+using Tillmora.Catalogue;
+using Tillmora.Save;
+
+namespace Tillmora.Tests.Farm;
+
+/// <summary>Production while the farm is shown, on a later start, and with the boosts.</summary>
+[Collection(GameCollection.Name)]
+public class PlotProductionTests
+{
+    // plot#2 of the home farm: 24 coins a cycle, 4-second cycles
+    private const double CycleCoins = 24;
+    private const double CycleSeconds = 4;
+
+    [Fact]
+    public void Automated_plot_stacks_whole_cycles_and_keeps_the_remainder_while_shown()
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        plot.UpgradePlot(UpgradeType.Automates, 0);
+        rig.F.Run(3.5 * CycleSeconds);
+
+        Assert.Equal(3 * CycleCoins, plot.plotState!.PlantProfit);
+        Assert.InRange(plot.plotState.ProfitTime, 1.9, 2.1);
+    }
+
+    [Fact]
+    public void Plot_that_is_not_automated_holds_one_cycle_however_long_it_waits()
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        rig.F.Run(10 * CycleSeconds);
+
+        Assert.Equal(CycleCoins, plot.plotState!.PlantProfit);
+        Assert.False(plot.growProgress.progress.ActiveSelf);
+        Assert.True(plot.growProgress.coins.ActiveSelf);
+    }
+
+    public static TheoryData<bool, double, double, double, double, double> RestartCases => new()
+    {
+        // automated, held profit, seconds away -> idle profit, profit kept on the plot, time carried
+        { true, 0, 3.5 * CycleSeconds, 3 * CycleCoins, 0, 0.5 * CycleSeconds },
+        { false, 0, 3.5 * CycleSeconds, CycleCoins, 0, 0 },
+        { false, 0, 0.5 * CycleSeconds, 0, 0, 0.5 * CycleSeconds },
+        { false, CycleCoins, 3.5 * CycleSeconds, 0, CycleCoins, 0 },
+        { true, 0, 30 * 3600, Math.Floor(18 * 3600 / CycleSeconds) * CycleCoins, 0, 0 },
+        { true, 0, 20 * 3600, Math.Floor(20 * 3600 / CycleSeconds) * CycleCoins, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestartCases))]
+    public void A_later_start_pays_the_time_away_into_the_idle_total(bool auto, double held, double away, double idle, double kept, double carried)
+    {
+        using var rig = new FarmRig(game =>
+        {
+            var timer = SaveTime.ToSave(SaveTime.FromSave(game.CurrentTime()).AddSeconds(-away));
+            FarmRig.SavePlanted(game, "plot#2", "#tomato", (int)PlantGroup.Tree, timer, auto, held);
+        });
+        var plot = rig.Plot(2);
+
+        Assert.Equal(idle, rig.Scene.totalProfitIdle);
+        Assert.Equal(kept, plot.plotState!.PlantProfit);
+        Assert.InRange(plot.plotState.ProfitTime, carried, carried + 0.2);
+        Assert.NotNull(plot.currentPlant);
+        Assert.Equal(kept, rig.Saved("plot#2").PlantProfit);
+    }
+
+    [Theory]
+    [InlineData(30, 18)]
+    [InlineData(20, 20)]
+    public void Returning_from_the_background_credits_at_most_18_of_a_day_or_more(double hoursAway, double hoursCredited)
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        plot.UpgradePlot(UpgradeType.Automates, 0);
+        rig.F.Host.NotifyFocus(false);
+        rig.F.Clock.Advance(TimeSpan.FromHours(hoursAway));
+        rig.F.Host.NotifyFocus(true);
+        rig.F.Host.Frames();
+
+        var cycles = Math.Floor(((hoursCredited * 3600) + 0.1) / CycleSeconds);
+        Assert.Equal(cycles * CycleCoins, plot.plotState!.PlantProfit);
+        Assert.False(plot.isPause);
+    }
+
+    [Fact]
+    public void Under_the_sun_a_60_second_cycle_completes_in_30_seconds_and_counts_as_sunshine()
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        plot.plotState!.TimeFactor = 15; // 4 s x 15 = 60 s
+        rig.Area.WeatherSunTime = rig.FromNow(3600);
+        rig.Area.SunnyDayCollect = 0;
+
+        rig.F.Run(29.5);
+        Assert.Equal(0, plot.plotState.PlantProfit);
+        rig.F.Run(0.6);
+        Assert.Equal(CycleCoins, plot.plotState.PlantProfit);
+        Assert.Equal(CycleCoins, rig.Area.SunnyDayCollect);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, 1)]
+    [InlineData(true, false, false, 2)]
+    [InlineData(false, true, false, 3)]
+    [InlineData(false, false, true, 3)]
+    [InlineData(true, false, true, 6)]
+    [InlineData(false, true, true, 9)]
+    [InlineData(true, true, false, 2)]
+    [InlineData(true, true, true, 6)]
+    public void Weather_multiplies_each_payout(bool rain, bool specialRain, bool rainbow, double factor)
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        rig.Area.WeatherCloudTime = rain ? rig.FromNow(60) : rig.FromNow(-1);
+        rig.Area.ShopSpecialRainTime = specialRain ? rig.FromNow(60) : 0;
+        rig.Area.GoalsRainbowTime = rainbow ? rig.FromNow(60) : 0;
+
+        Assert.Equal(factor * CycleCoins, plot.ProfitForCycles(1, rig.Now));
+    }
+
+    [Theory]
+    [InlineData(49, 2, 1, 1.0)]
+    [InlineData(50, 2, 1, 1.0)]
+    [InlineData(200, 2, 1, 4.0)]
+    [InlineData(0, 2, 7, 5.0)]
+    [InlineData(0, 2, 8, 1.0)]
+    [InlineData(0, 2, 0, 1.0)]
+    [InlineData(200, 2, 2, 5.0)]
+    public void Seeds_and_crop_level_multiply_the_profit(double seeds, int seedProfit, int cropLevel, double factor)
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        rig.Area.CurrentSeed = seeds;
+        rig.Area.UpgradeSeedProfit = seedProfit;
+        var crop = rig.Game.GetDBCropInfo("#tomato");
+        crop.Level = cropLevel;
+        rig.Game.UpdateCropInfo(crop);
+        plot.UpdateCropInfo();
+
+        Assert.Equal(factor, plot.MultiProfitFactor());
+    }
+
+    [Fact]
+    public void A_clock_set_back_delays_the_next_cycle_and_never_lowers_stored_coins()
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        plot.UpgradePlot(UpgradeType.Automates, 0);
+        rig.F.Run(CycleSeconds + 0.5);
+        Assert.Equal(CycleCoins, plot.plotState!.PlantProfit);
+
+        rig.F.Clock.Advance(TimeSpan.FromSeconds(-20));
+        rig.F.Run(CycleSeconds);
+        Assert.Equal(CycleCoins, plot.plotState.PlantProfit);
+        Assert.True(plot.plotState.ProfitTime < 0);
+    }
+
+    [Fact]
+    public void The_state_is_written_every_few_seconds_not_every_frame()
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        plot.plotState!.TimeFactor = 100; // no cycle completes during the test
+        var timer = rig.Saved("plot#2").ProfitTimer;
+
+        rig.F.Run(9.5);
+        Assert.Equal(timer, rig.Saved("plot#2").ProfitTimer);
+        rig.F.Run(1);
+        Assert.True(rig.Saved("plot#2").ProfitTimer > timer);
+    }
+}
