@@ -83,7 +83,7 @@ internal sealed class DesktopApp
         {
             if (e.ExceptionObject is Exception ex)
             {
-                errors.WriteLine(CrashReport.Message(CrashReport.Write(app.DataFolder, ex, DateTime.UtcNow, app.Version)));
+                errors.WriteLine(CrashReport.Message(CrashReport.Write(app.DataFolder, ex, new SystemClock().UtcNow, app.Version)));
             }
         };
 
@@ -94,7 +94,7 @@ internal sealed class DesktopApp
         catch (Exception ex)
         {
             // nothing caught it: keep a report on this machine and say so, rather than vanish
-            var message = CrashReport.Message(CrashReport.Write(app.DataFolder, ex, DateTime.UtcNow, app.Version));
+            var message = CrashReport.Message(CrashReport.Write(app.DataFolder, ex, new SystemClock().UtcNow, app.Version));
             errors.WriteLine(message);
             CrashScreen.Show(message, () => signalled, options.Frames is null ? 600 : 3);
             return CrashExitCode;
@@ -179,6 +179,13 @@ internal sealed class DesktopApp
                 frames++;
             }
 
+            if (host.FatalError is { } fatal)
+            {
+                errors.WriteLine(fatal);
+                CrashScreen.Show(fatal, () => signalled, options.Frames is null ? 600 : 3);
+                return 1;
+            }
+
             var seconds = runTime.Elapsed.TotalSeconds;
             Log($"{frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-3):0.0} a second); " +
                 $"a frame's work took {BusySeconds * 1000 / Math.Max(frames, 1):0.0} ms on average, {LongestBusy * 1000:0.0} ms at most");
@@ -248,7 +255,7 @@ internal sealed class DesktopApp
         var next = last;
         long frames = 0;
         var active = true;
-        while (!signalled && !host.QuitRequested && !Raylib.WindowShouldClose())
+        while (!signalled && !host.QuitRequested && host.FatalError is null && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);

@@ -91,6 +91,12 @@ public partial class EngineHost
     /// <summary>The open scene's root; null before the first scene loads.</summary>
     public Node? SceneRoot => Scenes.ActiveRoot;
 
+    /// <summary>
+    /// Set when the game cannot go on (its save or catalogue cannot be read): the message the player
+    /// must see. Hosts stop stepping frames and show it.
+    /// </summary>
+    public string? FatalError { get; private set; }
+
     /// <summary>Set when the game asks to quit; the desktop host then closes the window.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -127,6 +133,13 @@ public partial class EngineHost
     public void MakeCurrent() => current = this;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Stops the game with a message for the player; the first message is the one kept.</summary>
+    public void Fail(string message)
+    {
+        Services.Log(message);
+        FatalError ??= message;
+    }
 
     public void NotifyFocus(bool focused)
     {

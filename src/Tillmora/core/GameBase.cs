@@ -84,11 +84,25 @@ public partial class GameBase : Node
 
         // 4.
         var app = Host.Services.App;
-        Catalogue = LoadCatalogue(app.ContentFolder);
-        gameData = Catalogue.GameData;
-        gameLevel = Catalogue.LevelConfig;
-        plotsUpgrade = Catalogue.PlotUpgradeData;
-        gameDB = new DataService(DataService.DefaultDatabaseName, app.DataFolder, NewGameContent.FromCatalogue(gameData), Host.Services.Log);
+        try
+        {
+            Catalogue = LoadCatalogue(app.ContentFolder);
+            gameData = Catalogue.GameData;
+            gameLevel = Catalogue.LevelConfig;
+            plotsUpgrade = Catalogue.PlotUpgradeData;
+            gameDB = new DataService(DataService.DefaultDatabaseName, app.DataFolder, NewGameContent.FromCatalogue(gameData), Host.Services.Log);
+        }
+        catch (Exception ex) when (ex is SaveFileException or CatalogueException)
+        {
+            // Nothing can be played without the save and the catalogue. The save file is left exactly
+            // as it was; the player is told why the game stops.
+            instance = null;
+            Host.Fail(ex is SaveFileException
+                ? $"Tillmora cannot open your save. {ex.Message} The file has not been changed; move it aside to start a new farm."
+                : $"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; your save has not been changed.");
+            Destroy(this);
+            return;
+        }
 
         // 5.
         country = HomeCountry;

@@ -93,6 +93,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(changed > 300, $"only {changed} pixels of the button changed");
     }
 
+    [WindowFact]
+    public void A_damaged_save_is_reported_and_left_exactly_as_it_was()
+    {
+        var x = display.Get();
+        var data = Path.Combine(temp, "damaged");
+        Directory.CreateDirectory(data);
+        var save = Path.Combine(data, "tillmora.db");
+        var garbage = new byte[8192];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(save, garbage);
+
+        using var game = GameProcess.Start(new[] { "--data-dir", data, "--frames", "60" }, env =>
+        {
+            env.Remove("WAYLAND_DISPLAY");
+            env["DISPLAY"] = x;
+        });
+        Assert.Equal(1, game.Wait(TimeSpan.FromSeconds(60)));
+        Assert.Contains("cannot open your save", game.Errors);
+        Assert.Contains(save, game.Errors);
+        Assert.Equal(garbage, File.ReadAllBytes(save));
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_exits_1()
     {

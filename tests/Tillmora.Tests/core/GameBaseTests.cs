@@ -143,4 +143,29 @@ public class GameBaseTests
         f.Host.NotifyQuitting();
         Assert.Equal(456, first.gameDB.GetGameData()!.CurrentHC);
     }
+
+    [Fact]
+    public void A_save_that_cannot_be_read_stops_the_game_with_a_message_and_is_not_touched()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tillmora-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var save = Path.Combine(folder, DataService.DefaultDatabaseName);
+            var text = "this is not a save file, just some words that must survive"u8.ToArray();
+            File.WriteAllBytes(save, text);
+            using var f = new GameFixture(dataFolder: folder, start: false);
+            f.Host.SceneRoot!.AddChild(new GameBase());
+            f.Host.Frames(3);
+
+            Assert.Null(GameBase.instance);
+            Assert.Contains("cannot open your save", f.Host.FatalError);
+            Assert.Contains(save, f.Host.FatalError);
+            Assert.Equal(text, File.ReadAllBytes(save));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
