@@ -34,6 +34,7 @@ public class CheckTimePopup : Popup
         ok.onClick += Close;
         var close = AddTo(frame, new AnimatedButton("CloseButton", "button_close"), new Vector2(410, 310), new Vector2(110, 110));
         close.onClick += Close;
+        closeButton = close;
     }
 
     /// <summary>The text that shows the stored time.</summary>

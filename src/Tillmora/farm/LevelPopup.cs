@@ -19,7 +19,6 @@ public class LevelPopup : Popup
 
     public readonly TextNode title;
     public readonly TextNode heading;
-    public readonly AnimatedButton closeButton;
 
     public LevelData? levelData;
     public int prevLevel;

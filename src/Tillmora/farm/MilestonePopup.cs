@@ -18,7 +18,6 @@ public class MilestonePopup : Popup
 
     public readonly ImageNode PlantIcon;
     public readonly TextNode RewardText;
-    public readonly AnimatedButton closeButton;
 
     public MilestonePopup()
         : base("MilestonePopup")

@@ -24,7 +24,10 @@ public class AnimatedButton : ButtonNode
     /// <summary>Set while a click is being handled; further clicks are ignored.</summary>
     public bool blockInput { get; set; }
 
-    public override void OnPointerClick(PointerEvent e)
+    public override void OnPointerClick(PointerEvent e) => Click();
+
+    /// <summary>A click from anywhere (pointer, keyboard): ignored while blocked or not interactable.</summary>
+    public void Click()
     {
         if (!Interactable || blockInput || !ActiveInHierarchy)
         {

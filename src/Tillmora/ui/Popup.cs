@@ -64,8 +64,23 @@ public class Popup : UINode
         }
     }
 
-    /// <summary>What Escape does: the same as the popup's close button. Popups that must tidy up first override it.</summary>
-    public virtual void OnBackPressed() => Close();
+    /// <summary>
+    /// The popup's close button, when it has one. Escape presses it, so whatever its handler does
+    /// before closing (unsubscribing from an advertisement, paying out) happens for Escape too.
+    /// </summary>
+    public AnimatedButton? closeButton { get; set; }
+
+    /// <summary>What Escape does: presses the close button if there is one that can act, else closes.</summary>
+    public virtual void OnBackPressed()
+    {
+        if (closeButton is { } button)
+        {
+            button.Click();
+            return;
+        }
+
+        Close();
+    }
 
     protected void DestroyPopup(float delay)
     {

@@ -111,14 +111,41 @@ public class BaseScreenTests
         screen.ClosePopup();
     }
 
+    private sealed class ButtonPopup : Popup
+    {
+        public ButtonPopup()
+            : base("ButtonPopup")
+        {
+            Animated = false;
+            closeButton = AddChild(new AnimatedButton("Close"));
+            closeButton.onClick += () =>
+            {
+                Handled++;
+                Close();
+            };
+        }
+
+        public int Handled { get; private set; }
+    }
+
     [Fact]
-    public void Escape_closes_the_top_popup_through_its_back_handler()
+    public void Escape_closes_the_top_popup_through_its_close_button_when_it_has_one()
     {
         var (host, screen) = Setup();
+        host.Resources.Register("Popups/ButtonPopup", () => new ButtonPopup());
         screen.OpenPopup("Popups/PlainPopup");
         host.Frames(2);
         host.Input.Enqueue(InputEvent.KeyDown(Keys.Escape));
         host.Frames();
+        Assert.Empty(screen.CurrentPopups);
+
+        screen.OpenPopup("Popups/ButtonPopup");
+        host.Frames(2);
+        var popup = (ButtonPopup)screen.TopPopup!;
+        host.Input.Enqueue(InputEvent.KeyDown(Keys.Escape));
+        host.Input.Enqueue(InputEvent.KeyDown(Keys.Escape));
+        host.Seconds(0.3);
+        Assert.Equal(1, popup.Handled);
         Assert.Empty(screen.CurrentPopups);
     }
 
