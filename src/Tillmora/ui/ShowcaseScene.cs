@@ -31,7 +31,7 @@ public static class ShowcaseScene
         for (var i = 0; i < 3; i++)
         {
             var plot = root.AddChild(new SpriteNode($"Plot{i + 1}", "plot_green", new Vector2(3.2f, 2.4f)));
-            plot.LocalPosition = new Vector2(-3.8f + (3.8f * i), -5.2f);
+            plot.LocalPosition = new Vector2(-3.8f + (3.8f * i), -7.6f);
             plot.Collider = new BoxCollider2D(plot.Size);
         }
 
