@@ -24,9 +24,9 @@ public sealed class FarmRig : IDisposable
 {
     public const string SceneName = "FarmRig";
 
-    public FarmRig(Action<GameBase>? prepareSave = null, string? dataFolder = null, DateTime? utcStart = null)
+    public FarmRig(Action<GameBase>? prepareSave = null, string? dataFolder = null, DateTime? utcStart = null, string? contentFolder = null)
     {
-        F = new GameFixture(utcStart, dataFolder: dataFolder);
+        F = new GameFixture(utcStart, dataFolder: dataFolder, contentFolder: contentFolder);
         prepareSave?.Invoke(F.Game);
         F.Host.Scenes.Register(SceneName, root =>
         {
