@@ -22,5 +22,6 @@ public static class GameSetup
         host.Resources.Register(CheckTimePopup.Path, static () => new CheckTimePopup());
         host.Resources.Register(LevelPopup.Path, static () => new LevelPopup());
         host.Resources.Register(MilestonePopup.Path, static () => new MilestonePopup());
+        host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
     }
 }

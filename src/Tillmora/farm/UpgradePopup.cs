@@ -1,0 +1,391 @@
+using System.Globalization;
+using System.Numerics;
+using Tillmora.Catalogue;
+using Tillmora.Core;
+using Tillmora.Engine.Core;
+using Tillmora.Engine.UI;
+using Tillmora.Scene;
+using Tillmora.Ui;
+
+namespace Tillmora.Farm;
+
+/// <summary>
+/// The upgrade board: a row of coin-priced and a row of seed-priced upgrade cards, the cheapest open
+/// steps first. Each row lists at most 30 steps of the planted plots and of the whole farm ("plot#10"),
+/// shows the first ten, and after every purchase appends the next one from its list.
+/// </summary>
+public class UpgradePopup : Popup
+{
+    public const string Path = "Popups/UpgradePopup";
+
+    /// <summary>Width of one card's slot in a row; the row grows and shrinks by this much.</summary>
+    public const float CardWidth = 285f;
+
+    public const float RowHeight = 365f;
+
+    /// <summary>Cards shown when a row is built.</summary>
+    public const int ShownCards = 10;
+
+    /// <summary>Steps a row keeps listed.</summary>
+    public const int MaxListed = 30;
+
+    /// <summary>The tab index that leaves no tab of the bottom bar selected.</summary>
+    public const int NoTab = 10;
+
+    public static readonly Vector2 TutorialHandOffset = new(-250, 180);
+
+    /// <summary>How quickly cards glide to their place in a row (per second, exponential).</summary>
+    private const float SlideRate = 14f;
+
+    public readonly ScrollView coinScroll;
+    public readonly ScrollView seedScroll;
+
+    /// <summary>The coin row: the cards are its children, laid out left to right.</summary>
+    public readonly UINode coinUpgradeRow;
+
+    /// <summary>The seed row.</summary>
+    public readonly UINode seedUpgradeRow;
+
+    public readonly TextNode coinEmpty;
+    public readonly TextNode seedEmpty;
+
+    /// <summary>Makes one card; the rows start with ten of them, hidden, and purchases add more.</summary>
+    public Func<UpgradeItem> itemTemplate = static () => new UpgradeItem();
+
+    /// <summary>The listed steps of the coin row, cheapest first.</summary>
+    public List<UpgradeItemInfo> allItemsCoin = new();
+
+    /// <summary>The listed steps of the seed row, cheapest first.</summary>
+    public List<UpgradeItemInfo> allItemsSeed = new();
+
+    /// <summary>Cards appended after purchases, both rows together.</summary>
+    public int extra;
+
+    /// <summary>Cards appended to each row (coin, seed): the next card of a row is the one after those.</summary>
+    public readonly int[] extraPerRow = new int[2];
+
+    /// <summary>Set once the tutorial hand has been placed on a card.</summary>
+    public bool tutorialOnce;
+
+    /// <summary>The card the tutorial hand points at while the tutorial asks for a purchase.</summary>
+    public UpgradeItem? tutorialTarget;
+
+    public UpgradePopup()
+        : base("UpgradePopup")
+    {
+        var panel = Add(new PanelNode("Panel", new Color(0.98f, 0.9f, 0.7f, 0.98f)) { CornerRadius = 40f }, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 1180));
+        var ribbon = AddTo(panel, new PanelNode("Ribbon", new Color(0.78f, 0.36f, 0.16f, 1f)) { CornerRadius = 30f }, new Vector2(0, 590), new Vector2(560, 120));
+        AddTo(ribbon, new TextNode("Title", "Upgrades", 70f), Vector2.Zero, new Vector2(520, 110));
+        closeButton = AddTo(panel, new AnimatedButton("CloseButton", "button_grey"), new Vector2(440, 540), new Vector2(100, 100));
+        closeButton.AddChild(new TextNode("Text", "X", 52f)).Stretch();
+        closeButton.onClick += OnCloseButtonPressed;
+
+        (coinScroll, coinEmpty) = AddRow(panel, "Coin", "icon_coin", "Coin upgrades", 250f);
+        (seedScroll, seedEmpty) = AddRow(panel, "Seed", "icon_seed", "Seed upgrades", -270f);
+        coinUpgradeRow = coinScroll.Content;
+        seedUpgradeRow = seedScroll.Content;
+        for (var i = 0; i < ShownCards; i++)
+        {
+            AddCard(coinUpgradeRow).SetActive(false);
+            AddCard(seedUpgradeRow).SetActive(false);
+        }
+    }
+
+    private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
+
+    /// <summary>The row a card type goes to: 0 the coin row, anything else the seed row.</summary>
+    public UINode Row(int type) => type == 0 ? coinUpgradeRow : seedUpgradeRow;
+
+    /// <summary>The listed steps of a row.</summary>
+    public List<UpgradeItemInfo> Listed(int type) => type == 0 ? allItemsCoin : allItemsSeed;
+
+    /// <summary>The cards a row shows now, left to right.</summary>
+    public static List<UpgradeItem> ShownCardsOf(UINode row)
+    {
+        var cards = new List<UpgradeItem>();
+        foreach (var child in row.Children)
+        {
+            if (child is UpgradeItem { ActiveSelf: true } card)
+            {
+                cards.Add(card);
+            }
+        }
+
+        return cards;
+    }
+
+    /// <summary>Builds both rows from the current country's upgrade tables and the saved purchases.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        var tables = Game.Catalogue.GetPlotUpgradeData(Game.country);
+        if (tables.Count > 0)
+        {
+            InitRow(coinUpgradeRow, tables[0]);
+        }
+
+        if (tables.Count > 1)
+        {
+            InitRow(seedUpgradeRow, tables[1]);
+        }
+
+        LayoutRows(snap: true);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        // automated plots keep paying while the board is open: the buttons follow the balances
+        RefreshAllBuyStates();
+        LayoutRows(snap: false, deltaTime);
+    }
+
+    public void OnCloseButtonPressed() => Close();
+
+    /// <summary>Lists a row's open steps and shows the cheapest ten.</summary>
+    public void InitRow(UINode row, UpgradeData rowData)
+    {
+        var type = ReferenceEquals(row, coinUpgradeRow) ? 0 : 1;
+        var candidates = ListSteps(Game, rowData);
+        for (var i = 0; i < Math.Min(candidates.Count, ShownCards); i++)
+        {
+            Widen(row, CardWidth);
+            var card = CardAt(row, i);
+            card.SetActive(true);
+            Configure(card, type, candidates[i]);
+        }
+
+        var shown = ShownCardsOf(row);
+        (type == 0 ? coinEmpty : seedEmpty).SetActive(shown.Count == 0);
+        if (!tutorialOnce && shown.Count > 0 && shown[0].available && IsShoppingStep(Game))
+        {
+            tutorialOnce = true;
+            var target = shown.Count > 1 ? shown[1] : shown[0];
+            tutorialTarget = target;
+        }
+
+        if (type == 0)
+        {
+            allItemsCoin = candidates;
+        }
+        else
+        {
+            allItemsSeed = candidates;
+        }
+    }
+
+    /// <summary>Appends the next listed step of a row as a new card (type 0 coin, 1 seed); nothing when the list is used up.</summary>
+    public void InitNewItem(int type)
+    {
+        var row = Row(type);
+        var list = Listed(type);
+        var rowIndex = type == 0 ? 0 : 1;
+        var index = extraPerRow[rowIndex] + ShownCards;
+        if (index >= list.Count)
+        {
+            return;
+        }
+
+        var card = AddCard(row);
+        card.Alpha = 0f;
+        Widen(row, CardWidth);
+        Configure(card, type, list[index]);
+        extraPerRow[rowIndex]++;
+        extra++;
+        card.Animator.Play("Open");
+    }
+
+    /// <summary>Narrows a row after one of its cards was hidden.</summary>
+    public void Narrow(UINode row) => Widen(row, -CardWidth);
+
+    /// <summary>
+    /// The open steps of one upgrade table, cheapest first, at most <see cref="MaxListed"/>: for every
+    /// planted plot and for the whole farm, each group's steps after the last one bought. The listed
+    /// steps are copies filled in for the board; the catalogue is left as it was.
+    /// </summary>
+    public static List<UpgradeItemInfo> ListSteps(GameBase game, UpgradeData rowData)
+    {
+        var candidates = new List<UpgradeItemInfo>();
+        for (var a = 1; a <= 10; a++)
+        {
+            var plotID = string.Format(CultureInfo.InvariantCulture, "plot#{0}", a);
+            PlantItemInfo? plant = null;
+            if (a != 10)
+            {
+                var state = game.GetDBPlotState(plotID);
+                if (state is null || string.IsNullOrEmpty(state.PlantID))
+                {
+                    continue;
+                }
+
+                plant = game.Catalogue.GetPlantInfo(state.PlantID, (PlantGroup)state.PlantGroup);
+            }
+
+            if (a - 1 >= rowData.Data.Count)
+            {
+                continue;
+            }
+
+            var groups = rowData.Data[a - 1].Data;
+            for (var g = 0; g < groups.Count; g++)
+            {
+                var group = groups[g];
+                if (group.Items.Count == 0)
+                {
+                    continue;
+                }
+
+                var last = game.GetDBPlotUpgrade(plotID, (int)rowData.PriceType, g)?.UpgradeIndex ?? -1;
+                for (var i = last + 1; i < group.Items.Count; i++)
+                {
+                    var step = group.Items[i];
+                    if (candidates.Count >= MaxListed)
+                    {
+                        if (step.Price < candidates[^1].Price)
+                        {
+                            candidates.RemoveAt(candidates.Count - 1);
+                        }
+                        else
+                        {
+                            break;
+                        }
+                    }
+
+                    var listed = new UpgradeItemInfo { Price = step.Price, Value = step.Value };
+                    listed.SetPriceType(rowData.PriceType);
+                    listed.SetGroupIndex(g);
+                    listed.SetUpgradeIndex(i);
+                    listed.SetPlotID(plotID);
+                    listed.SetUpgradeType(group.Type);
+                    listed.SetTitle(group.Title);
+                    listed.SetDescription(group.Description
+                        .Replace("#plot", a == 10 ? "All" : plant?.Name ?? "", StringComparison.Ordinal)
+                        .Replace("#value", ValueText(group.Type, step.Value), StringComparison.Ordinal));
+                    listed.SetIcon(a == 10 ? group.Icon : plant?.CropIcon ?? group.Icon);
+                    InsertByPrice(candidates, listed);
+                }
+            }
+        }
+
+        return candidates;
+    }
+
+    /// <summary>How a step's value reads in its description: a percentage for price cuts, the plain value otherwise.</summary>
+    public static string ValueText(UpgradeType type, float value)
+    {
+        var text = value.ToString("G7", CultureInfo.CurrentCulture);
+        return type == UpgradeType.CutPrice ? string.Format(CultureInfo.CurrentCulture, "{0}%", text) : text;
+    }
+
+    /// <summary>Whether the tutorial's current step waits for a purchase.</summary>
+    public static bool IsShoppingStep(GameBase game)
+    {
+        var steps = game.gameData.tutorialData;
+        var step = game.GetDBGameData().TutorialStep;
+        return step >= 1 && step <= steps.Count && steps[step - 1].Action == TutorialAction.Shopping;
+    }
+
+    /// <summary>Inserts after every step of the same or a lower price, so equal prices keep their order.</summary>
+    private static void InsertByPrice(List<UpgradeItemInfo> list, UpgradeItemInfo item)
+    {
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Price > item.Price)
+        {
+            at--;
+        }
+
+        list.Insert(at, item);
+    }
+
+    private void Configure(UpgradeItem card, int type, UpgradeItemInfo info)
+    {
+        card.ConfigItem(this, type, info, info.GetPlotID());
+        card.SetTexts(info.GetDescription(), info.GetIcon(), GameBase.NumberFormatted(info.Price));
+    }
+
+    /// <summary>The card a row holds at a child index, made when the row has fewer.</summary>
+    private UpgradeItem CardAt(UINode row, int index)
+    {
+        var seen = 0;
+        foreach (var child in row.Children)
+        {
+            if (child is UpgradeItem card && seen++ == index)
+            {
+                return card;
+            }
+        }
+
+        return AddCard(row);
+    }
+
+    private UpgradeItem AddCard(UINode row)
+    {
+        var card = row.AddChild(itemTemplate());
+        card.Place(new Vector2(0, 0.5f), new Vector2((ShownCardsOf(row).Count * CardWidth) + (CardWidth / 2), 0), new Vector2(CardWidth - 20, RowHeight - 20));
+        return card;
+    }
+
+    private static void Widen(UINode row, float delta)
+    {
+        var width = Math.Max(0, row.Size.X + delta);
+        if (row.Parent is ScrollView scroll && ReferenceEquals(scroll.Content, row))
+        {
+            scroll.SetContentLength(width);
+        }
+        else
+        {
+            row.SizeDelta = new Vector2(width, row.SizeDelta.Y);
+        }
+    }
+
+    private void RefreshAllBuyStates()
+    {
+        foreach (var row in new[] { coinUpgradeRow, seedUpgradeRow })
+        {
+            foreach (var child in row.Children)
+            {
+                if (child is UpgradeItem { ActiveSelf: true, upgradeInfo: not null } card)
+                {
+                    card.RefreshBuyState();
+                }
+            }
+        }
+    }
+
+    /// <summary>Moves every shown card toward its slot, so a gap left by a bought card closes smoothly.</summary>
+    private void LayoutRows(bool snap, float deltaTime = 0f)
+    {
+        var t = snap ? 1f : 1f - MathF.Exp(-SlideRate * deltaTime);
+        foreach (var row in new[] { coinUpgradeRow, seedUpgradeRow })
+        {
+            var slot = 0;
+            foreach (var child in row.Children)
+            {
+                if (child is not UpgradeItem { ActiveSelf: true } card)
+                {
+                    continue;
+                }
+
+                var target = new Vector2((slot * CardWidth) + (CardWidth / 2), 0);
+                var at = card.AnchoredPosition;
+                card.AnchoredPosition = Vector2.DistanceSquared(at, target) < 0.25f ? target : Vector2.Lerp(at, target, t);
+                slot++;
+            }
+        }
+    }
+
+    private (ScrollView Scroll, TextNode Empty) AddRow(UINode panel, string name, string icon, string label, float y)
+    {
+        var header = AddTo(panel, new UINode(name + "Header"), new Vector2(0, y + 225), new Vector2(920, 70));
+        var headerIcon = header.AddChild(new ImageNode("Icon", icon) { PreserveAspect = true });
+        headerIcon.Place(new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(64, 64));
+        var headerText = header.AddChild(new TextNode("Text", label, 46f) { Align = TextAlign.Left, Color = new Color(0.36f, 0.2f, 0.08f, 1f), Outline = null });
+        headerText.Place(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(800, 64), new Vector2(0, 0.5f));
+
+        var frame = AddTo(panel, new PanelNode(name + "Frame", new Color(0.86f, 0.72f, 0.5f, 1f)) { CornerRadius = 28f, RaycastTarget = false }, new Vector2(0, y), new Vector2(940, RowHeight + 20));
+        var scroll = AddTo(panel, new ScrollView(name + "Row", vertical: false), new Vector2(0, y), new Vector2(920, RowHeight));
+        scroll.SetContentLength(0);
+        var empty = AddTo(frame, new TextNode("Empty", "No upgrades to buy for now.", 40f) { Color = new Color(0.36f, 0.2f, 0.08f, 0.8f), Outline = null }, Vector2.Zero, new Vector2(860, 100));
+        empty.SetActive(false);
+        return (scroll, empty);
+    }
+}
