@@ -125,7 +125,7 @@ internal sealed class DesktopApp
             Preferences = OpenPreferences(app),
             Display = display,
             Audio = audio,
-            Ads = new ScriptedAds(),
+            Ads = new Tillmora.Shop.LocalAdPlayer(),
             Analytics = new FileAnalytics(app.DataFolder, clock, Log),
             Notifications = new LoggedNotifications(Log),
             Share = new FolderShareSheet(app.DataFolder, Log),

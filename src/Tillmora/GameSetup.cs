@@ -1,6 +1,7 @@
 using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Farm;
+using Tillmora.Features;
 using Tillmora.Ui;
 
 namespace Tillmora;
@@ -22,6 +23,7 @@ public static class GameSetup
         host.Resources.Register(CheckTimePopup.Path, static () => new CheckTimePopup());
         host.Resources.Register(LevelPopup.Path, static () => new LevelPopup());
         host.Resources.Register(MilestonePopup.Path, static () => new MilestonePopup());
+        host.Resources.Register(WelcomePopup.Path, static () => new WelcomePopup());
         host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
     }
 }

@@ -8,6 +8,7 @@ using Tillmora.Engine.UI;
 using Tillmora.Engine.World;
 using Tillmora.Save;
 using Tillmora.Services;
+using Tillmora.Shop;
 
 namespace Tillmora.Ui;
 
@@ -48,6 +49,7 @@ public class LoadingScene : Node
     public static void Build(Node root)
     {
         root.AddChild(new GameBase());
+        root.AddChild(new GameAds());
         root.AddChild(new AnalyticsService());
         root.AddChild(new LoadingInfo(SceneNames.Game));
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Core;
+using Tillmora.Engine.Platform;
 using Tillmora.Engine.World;
 using Tillmora.Farm;
 using Tillmora.Save;
@@ -24,9 +25,9 @@ public sealed class FarmRig : IDisposable
 {
     public const string SceneName = "FarmRig";
 
-    public FarmRig(Action<GameBase>? prepareSave = null, string? dataFolder = null, DateTime? utcStart = null, string? contentFolder = null)
+    public FarmRig(Action<GameBase>? prepareSave = null, string? dataFolder = null, DateTime? utcStart = null, string? contentFolder = null, IAdvertisements? ads = null)
     {
-        F = new GameFixture(utcStart, dataFolder: dataFolder, contentFolder: contentFolder);
+        F = new GameFixture(utcStart, dataFolder: dataFolder, contentFolder: contentFolder, ads: ads);
         prepareSave?.Invoke(F.Game);
         F.Host.Scenes.Register(SceneName, root =>
         {
