@@ -269,6 +269,11 @@ internal sealed class DesktopApp
 
             var stepStart = clock.Elapsed.TotalSeconds;
             host.Step(dt);
+            if (host.TakeFullscreenToggle())
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
             pump.Poll();
             pump.Reconcile();
             var busy = clock.Elapsed.TotalSeconds - stepStart;

@@ -134,6 +134,19 @@ public partial class EngineHost
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Set when the game asks to switch between windowed and full screen; the window host takes it.</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+
+    public void RequestFullscreenToggle() => FullscreenToggleRequested = true;
+
+    /// <summary>Returns whether a toggle was asked for since the last call, and clears the request.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        var asked = FullscreenToggleRequested;
+        FullscreenToggleRequested = false;
+        return asked;
+    }
+
     /// <summary>Stops the game with a message for the player; the first message is the one kept.</summary>
     public void Fail(string message)
     {

@@ -298,5 +298,11 @@ public static class Keys
     public const int Escape = 256;
     public const int Enter = 257;
     public const int Space = 32;
+    public const int Digit1 = 49;
+    public const int Digit2 = 50;
+    public const int Digit3 = 51;
+    public const int Digit4 = 52;
+    public const int Digit5 = 53;
+    public const int F11 = 300;
     public const int F12 = 301;
 }
