@@ -2,6 +2,7 @@ using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Farm;
 using Tillmora.Features;
+using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora;
@@ -19,10 +20,14 @@ public static class GameSetup
     {
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         host.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
-        host.Scenes.Register(SceneNames.Game, FarmPlaceholderScene.Build);
+        host.Scenes.Register(SceneNames.Game, FarmScene.Build);
         host.Resources.Register(CheckTimePopup.Path, static () => new CheckTimePopup());
         host.Resources.Register(LevelPopup.Path, static () => new LevelPopup());
         host.Resources.Register(MilestonePopup.Path, static () => new MilestonePopup());
+        host.Resources.Register(SelectCropPopup.Path, static () => new SelectCropPopup());
+        host.Resources.Register(HarvestPopup.Path, static () => new HarvestPopup());
+        host.Resources.Register(SeedPopup.Path, static () => new SeedPopup());
+        host.Resources.Register(NewSeasonPopup.Path, static () => new NewSeasonPopup());
         host.Resources.Register(WelcomePopup.Path, static () => new WelcomePopup());
         host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
     }

@@ -35,10 +35,14 @@ public partial class GameScene
         }
     }
 
-    /// <summary>Opens or closes the plant tab: planted plots swap their plant for the buy-more board.</summary>
+    /// <summary>
+    /// Opens or closes the plant tab: planted plots swap their plant for the buy-more board, the count
+    /// buttons show, and the side widgets step aside while it is open.
+    /// </summary>
     public virtual void OnPlantTabPressed(bool active)
     {
         plantTabActive = active;
+        plantButtons?.SetActive(active);
         foreach (var plot in Plots)
         {
             plot.OnOpenUpgradeBoard(active);
@@ -48,15 +52,35 @@ public partial class GameScene
         {
             OnMorePlant(1);
         }
+
+        SetGameTutorial(true);
+        notificationWidget?.SetActive(!active);
+        weatherWidget?.SetActive(!active);
+        EnableWorldWidget(!active);
     }
 
-    /// <summary>Sets how many plants every board buys (−1 for "Max") and refreshes the boards.</summary>
+    /// <summary>Sets how many plants every board buys (−1 for "Max"), refreshes the boards and marks the chosen button.</summary>
     public virtual void OnMorePlant(int value)
     {
         plantBoardCount = value;
         foreach (var plot in Plots)
         {
             plot.OnUpdatePlantBoard(value);
+        }
+
+        if (plantButtons is null)
+        {
+            return;
+        }
+
+        var label = value == -1 ? "Max" : "+" + value;
+        var chosen = new Engine.Core.Color(200f / 255f, 200f / 255f, 200f / 255f, 1f);
+        foreach (var child in plantButtons.Children)
+        {
+            if (child is Engine.UI.ImageNode button)
+            {
+                button.Color = (button.Find("Text") as Engine.UI.TextNode)?.Text == label ? chosen : Engine.Core.Color.White;
+            }
         }
     }
 
@@ -71,28 +95,6 @@ public partial class GameScene
 
         var popup = (MilestonePopup)host.Resources.Get(MilestonePopup.Path).Instantiate(UIRoot);
         popup.OnMilestoneReached(icon, cutTime, upProfit);
-    }
-
-    /// <summary>
-    /// Called each time a plant is placed so the harvest truck can drive in. The truck comes with the
-    /// farm's harvest; until then there is nothing to show.
-    /// </summary>
-    public virtual void OnDisplayHarvestButton()
-    {
-    }
-
-    /// <summary>
-    /// Refreshes the cheapest-purchase display of the bottom buttons; they come with the farm's HUD,
-    /// until then there is nothing to refresh.
-    /// </summary>
-    public virtual void UpdateMinPrice()
-    {
-    }
-
-    /// <summary>Shows the player's level title and experience; the player widget draws them once it exists.</summary>
-    public virtual void RefreshPlayerWidget(LevelData level)
-    {
-        playerTitle = level.Title;
     }
 
     /// <summary>Where collected coins fly to, in world units: the coin counter, or the top left of the view.</summary>

@@ -1,26 +1,85 @@
+using System.Numerics;
+using Tillmora.Catalogue;
+using Tillmora.Core;
+using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
+using Tillmora.Farm;
+using Tillmora.Save;
 
 namespace Tillmora.Ui;
 
-/// <summary>
-/// The coin, seed and diamond counters at the top of the farm screen. The counters are drawn by the
-/// farm's HUD; until then a refresh only records that the values changed.
-/// </summary>
+/// <summary>The coin, diamond and seed counters at the top of the farm screen; the coin icon is where collected coins fly.</summary>
 public class InfoWidget : UINode
 {
+    public const string ShopPopupPath = "Popups/ShopPopup";
+
+    /// <summary>How far the counters move down on tall screens.</summary>
+    public const float TallShift = 90f;
+
+    public readonly AnimatedButton goldButton;
+    public readonly AnimatedButton diamondButton;
+    public readonly AnimatedButton seedButton;
+    public readonly TextNode coinText;
+    public readonly TextNode diamondText;
+    public readonly TextNode seedText;
+
     public InfoWidget()
         : base("InfoWidget")
     {
+        Size = new Vector2(560, 230);
+        (goldButton, coinText) = Counter("Gold", UiPictures.Coin, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(560, 105));
+        (diamondButton, diamondText) = Counter("Diamond", UiPictures.Diamond, new Vector2(0f, 0f), new Vector2(137, 55), new Vector2(274, 95));
+        (seedButton, seedText) = Counter("Bean", UiPictures.Seed, new Vector2(1f, 0f), new Vector2(-137, 55), new Vector2(274, 95));
+        diamondButton.onClick += OnDiamondPressed;
+        seedButton.onClick += OnBeanPressed;
     }
 
-    /// <summary>How many times the coin and diamond counters were asked to refresh.</summary>
-    public int CoinRefreshes { get; private set; }
+    private (AnimatedButton, TextNode) Counter(string name, string icon, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var pill = AddChild(new AnimatedButton(name, UiPictures.Pill) { Color = new Color(0.2f, 0.14f, 0.1f, 0.55f), CornerRadius = 45f });
+        pill.Place(anchor, offset, size);
+        var image = pill.AddChild(new ImageNode("Icon", icon) { RaycastTarget = false, PreserveAspect = true });
+        image.Place(new Vector2(0f, 0.5f), new Vector2(size.Y / 2, 0), new Vector2(size.Y - 10, size.Y - 10));
+        var text = pill.AddChild(new TextNode("Text", "0", size.Y * 0.62f) { Align = TextAlign.Left });
+        text.Place(new Vector2(0f, 0.5f), new Vector2(size.Y + ((size.X - size.Y - 20) / 2), 0), new Vector2(size.X - size.Y - 20, size.Y - 16));
+        return (pill, text);
+    }
 
-    public int SeedRefreshes { get; private set; }
+    /// <summary>The coin icon, the target of flying coins.</summary>
+    public UINode CoinIcon => (UINode)goldButton.Find("Icon")!;
+
+    protected override void Start()
+    {
+        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
+        {
+            AnchoredPosition -= new Vector2(0, TallShift);
+        }
+
+        UpdateAll();
+    }
 
     /// <summary>Redraws the coin and diamond counters.</summary>
-    public virtual void UpdateCoins() => CoinRefreshes++;
+    public virtual void UpdateCoins()
+    {
+        var game = GameBase.instance;
+        coinText.Text = GameBase.NumberFormatted(game?.GetCurrentSC() ?? 0);
+        UpdateDiamonds();
+    }
 
     /// <summary>Redraws the seed counter.</summary>
-    public virtual void UpdateSeeds() => SeedRefreshes++;
+    public virtual void UpdateSeeds() => seedText.Text = GameBase.NumberFormatted(GameBase.instance?.GetCurrentSeeds() ?? 0);
+
+    public virtual void UpdateDiamonds() => diamondText.Text = GameBase.NumberFormatted(GameBase.instance?.GetCurrentHC() ?? 0);
+
+    public void UpdateAll()
+    {
+        UpdateCoins();
+        UpdateSeeds();
+    }
+
+    /// <summary>The diamond counter opens the shop on its diamonds.</summary>
+    public void OnDiamondPressed() => HudPopups.Open(ShopPopupPath, sunGuard: true, onOpened: static p => (p as ITabbedPopup)?.ShowTab(2));
+
+    /// <summary>The seed counter shows what the seeds are worth.</summary>
+    public void OnBeanPressed() => HudPopups.Open(SeedPopup.Path, sunGuard: true);
 }

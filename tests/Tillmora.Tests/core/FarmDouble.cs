@@ -29,6 +29,9 @@ public sealed class FarmDouble : GameScene, IDisposable
         f.Host.SceneRoot!.AddChild(farm);
         f.Host.Frames();
         Assert.Same(farm, instance);
+
+        // the farm's own start redraws every counter; tests look at what comes after
+        farm.Calls.Clear();
         return farm;
     }
 

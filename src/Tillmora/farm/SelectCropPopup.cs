@@ -1,0 +1,141 @@
+using System.Numerics;
+using Tillmora.Catalogue;
+using Tillmora.Core;
+using Tillmora.Engine.UI;
+using Tillmora.Scene;
+using Tillmora.Ui;
+
+namespace Tillmora.Farm;
+
+/// <summary>
+/// The crop choice of an empty plot: a grid of the crops and animals that grow on it and that the
+/// player has unlocked, three to a row. Choosing one buys it for the plot; the popup closes either way.
+/// </summary>
+public class SelectCropPopup : Popup
+{
+    public const string Path = GameScene.SelectCropPopupPath;
+
+    public const int CardsPerRow = 3;
+    public const float ContentWidth = 812f;
+    public const float RowHeight = 280f;
+    public const float CardWidth = 250f;
+    public const float CardHeight = 260f;
+
+    /// <summary>Where the tutorial hand sits on the second card.</summary>
+    public static readonly Vector2 TutorialOffset = new(-250, 70);
+
+    public readonly ScrollView scrollView;
+    public readonly PopupFrame frame;
+
+    /// <summary>The badge picture of each crop level, level 1 first.</summary>
+    public IReadOnlyList<string> levelSprites = UiPictures.LevelBadges;
+
+    /// <summary>The plot that was tapped; set when the popup has opened.</summary>
+    public Plot? currentPlot;
+
+    public PlantItemInfo? selectedPlant;
+
+    private readonly List<UINode> rows = new();
+
+    public SelectCropPopup()
+        : base("SelectCropPopup")
+    {
+        frame = PopupFrame.Build(this, new Vector2(900, 1000), "Choose a crop");
+        frame.CloseButton!.onClick += OnCloseButtonPressed;
+        scrollView = frame.Panel.AddChild(new ScrollView("ScrollView"));
+        scrollView.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(ContentWidth, 820));
+    }
+
+    /// <summary>The rows of the grid, first row first.</summary>
+    public IReadOnlyList<UINode> Rows => rows;
+
+    /// <summary>Every card of the grid, in order.</summary>
+    public IEnumerable<SelectCropItem> Cards => rows.SelectMany(static r => r.Children.OfType<SelectCropItem>());
+
+    /// <summary>How tall the scrolled content is.</summary>
+    public float ContentHeight => scrollView.Content.SizeDelta.Y;
+
+    protected override void Start()
+    {
+        BuildGrid();
+        base.Start();
+    }
+
+    /// <summary>Lays out the cards of the tapped plot's unlocked crops.</summary>
+    public void BuildGrid()
+    {
+        if (GameBase.instance is not { } game || game.gameData.cropData.Count == 0)
+        {
+            return;
+        }
+
+        var row = NewRow();
+        scrollView.SetContentLength(RowHeight);
+        var count = 1;
+        var inRow = 0;
+        foreach (var crop in game.gameData.cropData[0].Crops)
+        {
+            if (inRow == CardsPerRow)
+            {
+                // a new row is started before the filters, as the grid has always done: a trailing row may stay empty
+                row = NewRow();
+                scrollView.SetContentLength((count + 1) * RowHeight);
+                count++;
+                inRow = 0;
+            }
+
+            if (currentPlot is null || crop.Plot != currentPlot.plotID || !game.GetDBCropInfo(crop.PlantID).Unlocked)
+            {
+                continue;
+            }
+
+            var plant = game.Catalogue.GetPlantInfo(crop.PlantID, crop.Type);
+            if (plant is null)
+            {
+                Host?.Services.Log($"crop choice: no plant in the catalogue for the crop {crop.PlantID}");
+                continue;
+            }
+
+            var card = row.AddChild(new SelectCropItem());
+            card.Place(new Vector2(0.5f, 0.5f), new Vector2((inRow - 1) * (CardWidth + 20), 0), new Vector2(CardWidth, CardHeight));
+            card.ConfigItem(plant.CropIcon, plant);
+            card.Title.Text = plant.Name;
+            card.Level.Picture = levelSprites[Math.Clamp(crop.Level, 1, levelSprites.Count) - 1];
+            inRow++;
+
+            if (rows.Count == 1 && inRow == 2 && GameScene.instance is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
+            {
+                farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, TutorialOffset.X, TutorialOffset.Y);
+            }
+        }
+    }
+
+    private UINode NewRow()
+    {
+        var row = scrollView.Content.AddChild(new UINode("Row"));
+        row.AnchorMin = new Vector2(0, 1);
+        row.AnchorMax = new Vector2(1, 1);
+        row.Pivot = new Vector2(0.5f, 1);
+        row.SizeDelta = new Vector2(0, RowHeight);
+        row.AnchoredPosition = new Vector2(0, -rows.Count * RowHeight);
+        rows.Add(row);
+        return row;
+    }
+
+    /// <summary>A card was chosen: buys it for the plot and closes.</summary>
+    public void OnSelectPlant(PlantItemInfo? plant)
+    {
+        selectedPlant = plant;
+        if (plant is not null)
+        {
+            currentPlot?.BuyPlant(plant.PlantId, plant.Group);
+            GameScene.instance?.CheckTutorial(TutorialAction.UnlockPlot);
+        }
+
+        Close();
+    }
+
+    public void OnCloseButtonPressed() => Close();
+
+    public void OnSetPlant(Plot plot) => currentPlot = plot;
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tillmora.Core;
+using Tillmora.Engine.Core;
+using Tillmora.Engine.UI;
+using Tillmora.Engine.World;
+using Tillmora.Farm;
+using Tillmora.Services;
+using Tillmora.Ui;
+
+namespace Tillmora.Scene;
+
+/// <summary>
+/// Builds the "Game" scene: the farm of the current country with its camera, background, nine plots,
+/// truck and pets, the farm screen and its HUD.
+/// </summary>
+public static class FarmScene
+{
+    /// <summary>The counts the plant tab's buttons set (−1 is "Max").</summary>
+    public static readonly int[] PlantCounts = { 1, 10, 50, -1 };
+
+    public const float SideButtonsTop = 250f;
+
+    public static void Build(Node root)
+    {
+        var camera = root.AddChild(new Camera2D { OrthographicSize = FarmLayout.CameraSize, Background = Color.FromHex("#8FD3F4") });
+        root.AddChild(new SoundSystem(new[] { GameSounds.Effects() }));
+        root.AddChild(new BackgroundMusic());
+
+        var background = root.AddChild(new SpriteNode("Background", null, FarmLayout.BackgroundSize) { SortingOrder = -100, Color = Color.FromHex("#7DBF4E") });
+
+        var plots = new Plot[9];
+        for (var i = 0; i < plots.Length; i++)
+        {
+            plots[i] = root.AddChild(new Plot($"plot#{i + 1}") { LocalPosition = FarmLayout.PlotPosition(i + 1) });
+        }
+
+        var truck = root.AddChild(new Truck());
+        truck.SetActive(false);
+
+        var pets = new List<Pet>();
+        if (GameBase.instance is { } game)
+        {
+            foreach (var info in game.gameData.petData)
+            {
+                var pet = root.AddChild(new Pet(info.PetID) { LocalPosition = FarmLayout.PetPosition(pets.Count) });
+                pet.SetActive(false);
+                pets.Add(pet);
+            }
+        }
+
+        var farm = root.AddChild(new GameScene());
+        farm.mainCamera = camera;
+        farm.background = background;
+        farm.plotsArr = plots;
+        farm.truck = truck;
+        farm.petsArr = pets.ToArray();
+        BuildHud(farm);
+    }
+
+    /// <summary>The permanent interface of the farm screen.</summary>
+    public static void BuildHud(GameScene farm)
+    {
+        var ui = farm.UIRoot;
+
+        var user = ui.AddChild(new UserWidget());
+        user.Place(new Vector2(0, 1), new Vector2(15, -15), user.SizeDelta, new Vector2(0, 1));
+        farm.userWidget = user;
+
+        var info = ui.AddChild(new InfoWidget());
+        info.Place(new Vector2(1, 1), new Vector2(-15, -15), info.SizeDelta, new Vector2(1, 1));
+        farm.infoWidget = info;
+
+        var notifications = ui.AddChild(new NotificationWidget());
+        notifications.Place(new Vector2(0, 1), new Vector2(15, -SideButtonsTop), notifications.SizeDelta, new Vector2(0, 1));
+        farm.notificationWidget = notifications;
+        farm.wheel = notifications.wheelButton;
+        farm.calendar = notifications.calendarButton;
+        farm.checkList = notifications.checklistButton;
+
+        // the weather buttons; the sun and rain boosts bring them to life
+        var step = NotificationWidget.ButtonSize + NotificationWidget.ButtonGap;
+        var weather = ui.AddChild(new UINode("WeatherWidget"));
+        weather.Place(new Vector2(1, 1), new Vector2(-15, -SideButtonsTop), new Vector2((2 * step) - NotificationWidget.ButtonGap, (2 * step) - NotificationWidget.ButtonGap), new Vector2(1, 1));
+        var container = weather.AddChild(new UINode("Container"));
+        container.Stretch();
+        farm.rain = SideButton(container, "Cloud", UiPictures.Cloud, new Vector2(0, 0), interactable: false);
+        farm.sun = SideButton(container, "Sun", UiPictures.Sun, new Vector2(step, 0), interactable: false);
+        farm.weatherWidget = weather;
+
+        var harvest = ui.AddChild(new ShopButtonWidget());
+        harvest.Place(new Vector2(1, 1), new Vector2(-15, -SideButtonsTop - step), harvest.SizeDelta, new Vector2(1, 1));
+        farm.shopButtonWidget = harvest;
+
+        var transition = farm.AddChild(new ScreenTransition(GameScene.WorldScene));
+        farm.worldTransition = transition;
+        var world = ui.AddChild(new UINode("WorldWidget"));
+        world.Place(new Vector2(1, 1), new Vector2(-15 - step, -SideButtonsTop - step), new Vector2(NotificationWidget.ButtonSize, NotificationWidget.ButtonSize), new Vector2(1, 1));
+        var worldButton = world.AddChild(new AnimatedButton("WorldButton", UiPictures.RoundButton));
+        worldButton.Stretch();
+        worldButton.AddChild(new NotiIcon("Icon", UiPictures.World)).Stretch(12, 12, 12, 12);
+        worldButton.onClick += farm.OpenWorldMap;
+        worldButton.Interactable = farm.Host?.Scenes.Exists(GameScene.WorldScene) ?? Engine.Hosting.EngineHost.Current.Scenes.Exists(GameScene.WorldScene);
+        farm.worldWidget = world;
+
+        var plantButtons = ui.AddChild(new UINode("PlantButtons"));
+        plantButtons.Place(new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(780, 110));
+        for (var i = 0; i < PlantCounts.Length; i++)
+        {
+            var count = PlantCounts[i];
+            var button = plantButtons.AddChild(new AnimatedButton(count == -1 ? "Max" : "Plant" + count, UiPictures.ButtonBlue));
+            button.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 195, 0), new Vector2(180, 100));
+            button.AddChild(new TextNode("Text", count == -1 ? "Max" : "+" + count, 48f)).Stretch(10, 8, 10, 8);
+            button.onClick += () => farm.OnMorePlant(count);
+        }
+
+        plantButtons.SetActive(false);
+        farm.plantButtons = plantButtons;
+
+        var tutorial = ui.AddChild(new ImageNode("GameTutorial", UiPictures.TutorialPanel) { RaycastTarget = false, Color = new Color(1, 0.97f, 0.88f, 0.95f), CornerRadius = 30f });
+        tutorial.Place(new Vector2(1, 0), new Vector2(-20, 240), new Vector2(560, 170), new Vector2(1, 0));
+        var tutor = tutorial.AddChild(new TextNode("Tutor", "", 36f) { Wrap = true, Color = PopupFrame.InkColour, Outline = null });
+        tutor.Stretch(24, 16, 24, 16);
+        tutorial.SetActive(false);
+        farm.gameTutorial = tutorial;
+
+        var bar = ui.AddChild(new BottomButtons());
+        farm.barButtons = bar;
+    }
+
+    private static AnimatedButton SideButton(UINode parent, string name, string icon, Vector2 topLeft, bool interactable)
+    {
+        var size = NotificationWidget.ButtonSize;
+        var button = parent.AddChild(new AnimatedButton(name, UiPictures.RoundButton) { Interactable = interactable });
+        button.Place(new Vector2(0f, 1f), topLeft + new Vector2(size / 2, -size / 2), new Vector2(size, size));
+        button.AddChild(new NotiIcon("Icon", icon)).Stretch(12, 12, 12, 12);
+        return button;
+    }
+}

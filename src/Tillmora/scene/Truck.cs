@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tillmora.Engine.Tweens;
+using Tillmora.Engine.UI;
+using Tillmora.Engine.World;
+using Tillmora.Ui;
+
+namespace Tillmora.Scene;
+
+/// <summary>
+/// The harvest truck: drives in once the farm is planted enough, carries the harvest button on its
+/// child "Canvas", and drives the crops away. Its interface follows it across the screen.
+/// </summary>
+public class Truck : SpriteNode
+{
+    /// <summary>The trigger fired while the crops are loaded.</summary>
+    public const string LoadingTrigger = "loading";
+
+    /// <summary>Canvas units per world unit the truck's interface is laid out for.</summary>
+    public const float OverlayUnitsPerWorld = 100f;
+
+    public readonly CanvasNode canvas;
+    public readonly UINode follow;
+    public readonly AnimatedButton harvestButton;
+
+    public Truck()
+        : base("Truck", UiPictures.Truck, FarmLayout.TruckSize)
+    {
+        Pivot = new Vector2(0.5f, 0.2f);
+        SortingOrder = 12;
+        canvas = AddChild(new CanvasNode("Canvas") { SortOrder = -5 });
+        follow = canvas.AddChild(new UINode("Follow"));
+        follow.Place(Vector2.Zero, Vector2.Zero, new Vector2(FarmLayout.TruckSize.X * OverlayUnitsPerWorld, FarmLayout.TruckSize.Y * OverlayUnitsPerWorld));
+        harvestButton = follow.AddChild(new AnimatedButton("HarvestButton", UiPictures.ButtonGreen));
+        harvestButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(260, 96));
+        harvestButton.AddChild(new TextNode("Text", "Harvest", 46f)).Stretch();
+        harvestButton.onClick += () => GameScene.instance?.OnHarvestTruck();
+        Animator.Define(LoadingTrigger, static n => n.Sequence()
+            .Append(n.ScaleTo(new Vector2(1.03f, 0.95f), 0.15f).SetEase(Ease.OutQuad))
+            .Append(n.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack)));
+        Position = FarmLayout.TruckStart;
+    }
+
+    protected override void Update(float deltaTime) => PlaceOverlay();
+
+    /// <summary>Keeps the truck's interface over the truck at the camera's current zoom.</summary>
+    public void PlaceOverlay()
+    {
+        if (Host is not { } host)
+        {
+            return;
+        }
+
+        var centre = Position;
+        var a = host.ScreenToCanvas(host.WorldToScreen(centre));
+        var b = host.ScreenToCanvas(host.WorldToScreen(centre + Vector2.UnitX));
+        var perUnit = Vector2.Distance(a, b);
+        follow.AnchoredPosition = a;
+        var scale = perUnit > 0 ? perUnit / OverlayUnitsPerWorld : 1f;
+        follow.LocalScale = new Vector2(scale, scale);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Tillmora.Core;
+using Tillmora.Engine.Hosting;
+using Tillmora.Farm;
+using Tillmora.Save;
+using Tillmora.Scene;
+using Tillmora.Ui;
+
+namespace Tillmora.Tests.Scene;
+
+/// <summary>
+/// The real "Game" scene on the headless host, over a fresh save: the game service started, the save
+/// prepared if asked, then the farm built and run for two frames (its start and the plots' first frame).
+/// </summary>
+public sealed class FarmSceneRig : IDisposable
+{
+    public FarmSceneRig(Action<GameBase>? prepareSave = null, DateTime? utcStart = null)
+    {
+        F = new GameFixture(utcStart);
+        prepareSave?.Invoke(F.Game);
+        F.Host.Scenes.LoadImmediately(SceneNames.Game);
+        F.Host.Frames(2);
+    }
+
+    public GameFixture F { get; }
+
+    public HeadlessHost Host => F.Host;
+
+    public GameBase Game => F.Game;
+
+    public GameScene Farm => GameScene.instance ?? throw new InvalidOperationException("No farm screen is open.");
+
+    public Plot Plot(int number) => Farm.plotsArr[number - 1];
+
+    public double Coins
+    {
+        get => Game.GetCurrentSC();
+        set => Game.GetDBAreaGameData().CurrentSC = value;
+    }
+
+    public void ClickPlot(int number) => Host.ClickWorld(Plot(number).Position);
+
+    public Vector2 ScreenOf(Vector2 world) => Host.WorldToScreen(world);
+
+    /// <summary>Buys a plot's first crop with coins put in for it, and runs a frame.</summary>
+    public Plot Plant(int number, string plantID, Tillmora.Catalogue.PlantGroup group = Tillmora.Catalogue.PlantGroup.Tree)
+    {
+        var plot = Plot(number);
+        Coins = Math.Max(Coins, plot.GetUnlockPrice());
+        plot.BuyPlant(plantID, group);
+        Host.Frames();
+        return plot;
+    }
+
+    /// <summary>Runs frames until the farm has no popup open (or fails after a bound).</summary>
+    public void UntilNoPopup(int maxFrames = 600) => Host.FramesUntil(() => Farm.CurrentPopups.Count == 0, maxFrames);
+
+    /// <summary>Runs frames until a popup of the type is on top, and returns it.</summary>
+    public T UntilPopup<T>(int maxFrames = 120)
+        where T : Popup
+    {
+        Host.FramesUntil(() => Farm.TopPopup is T, maxFrames);
+
+        // and the frame in which it starts
+        Host.Frames();
+        return (T)Farm.TopPopup!;
+    }
+
+    /// <summary>The saved row of a plot of the current country.</summary>
+    public DBPlotsState Saved(string plotID) => Game.gameDB.GetPlotState(plotID, Game.country)!;
+
+    /// <summary>Finishes the tutorial so its steps do not move experience and levels.</summary>
+    public static void SkipTutorial(GameBase game) => game.GetDBGameData().TutorialStep = game.gameData.tutorialData.Count;
+
+    public void Dispose() => F.Dispose();
+}
