@@ -21,7 +21,7 @@ public sealed class AdCard : CanvasNode
 
     private static readonly (string Picture, string Headline, string Text)[] Promotions =
     {
-        ("weather_sun", "Let the sun shine", "Call the sun and every plot grows twice as fast. Rain doubles the coins of each harvest."),
+        ("weather_sun", "Let the sun shine", "Call the sun and every plot grows twice as fast. Call the rain and every plot earns twice the coins."),
         ("icon_coin", "Automate your plots", "An automated plot keeps working and stacks its coins by itself, even while you are away."),
         ("icon_seed", "Harvest for seeds", "Harvest your farm to turn the season's coins into seeds that raise production for good."),
         ("icon_diamond", "Five farms to run", "Travel from Vietnam to the USA, Russia, Japan and Italy, and win crop cards in each event."),

@@ -72,6 +72,7 @@ public class WelcomePopupTests
     {
         // played before, seconds away, idle pet unlocked -> sum offered (0: no popup)
         { true, 3600, false, HourOfTomatoes },
+        { true, 3600, true, 5 * HourOfTomatoes },
         { false, 3600, false, 0 },
         { true, 0, false, 0 },
         { true, 2, false, 0 },
