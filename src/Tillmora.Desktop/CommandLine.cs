@@ -3,7 +3,13 @@ using System.Globalization;
 namespace Tillmora.Desktop;
 
 /// <summary>What the game was started with.</summary>
-public sealed record LaunchOptions(string? DataDir = null, int? Frames = null, string? Screenshot = null, string? Scene = null);
+public sealed record LaunchOptions(
+    string? DataDir = null,
+    int? Frames = null,
+    string? Screenshot = null,
+    string? Scene = null,
+    string? Gallery = null,
+    (int Width, int Height)? Size = null);
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool ShowHelp, string? Error)
@@ -26,6 +32,9 @@ public static class CommandLine
           --frames N         quit after drawing N frames
           --screenshot FILE  write the last frame drawn to FILE as a PNG picture
           --scene NAME       open the scene NAME first (for development, e.g. Showcase)
+          --size WxH         open the window at W x H pixels (e.g. 1920x1080) instead of the last size
+          --gallery FILE     write every picture the game draws, with its name, to FILE as one PNG
+                             sheet and quit (needs no display)
           --help             show this text and quit
         """;
 
@@ -35,6 +44,8 @@ public static class CommandLine
         int? frames = null;
         string? screenshot = null;
         string? scene = null;
+        string? gallery = null;
+        (int, int)? size = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -58,7 +69,7 @@ public static class CommandLine
                 return new ParsedCommandLine(null, true, null);
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--gallery" or "--size"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
@@ -95,6 +106,17 @@ public static class CommandLine
                 case "--scene":
                     scene = value;
                     break;
+                case "--gallery":
+                    gallery = value;
+                    break;
+                case "--size":
+                    size = ParseSize(value);
+                    if (size is null)
+                    {
+                        return Fail($"--size needs a width and height from {MinSide} to {MaxSide} pixels such as 540x960, not '{value}'");
+                    }
+
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                     {
@@ -106,7 +128,26 @@ public static class CommandLine
             }
         }
 
-        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot, scene), false, null);
+        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot, scene, gallery, size), false, null);
+    }
+
+    /// <summary>The smallest and largest window side --size accepts.</summary>
+    public const int MinSide = 240;
+
+    public const int MaxSide = 8192;
+
+    private static (int, int)? ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
+        {
+            return (w, h);
+        }
+
+        return null;
     }
 
     private static ParsedCommandLine Fail(string error) => new(null, false, error);

@@ -42,6 +42,11 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        if (options.Gallery is { } sheet)
+        {
+            return WriteGallery(sheet);
+        }
+
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.TryLoad);
@@ -197,6 +202,23 @@ internal sealed class DesktopApp
         }
 
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Writes the sheet of every picture; needs no window.</summary>
+    private int WriteGallery(string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var library = new PictureLibrary(Log);
+        BuiltInPictures.RegisterAll(library);
+        var error = GallerySheet.Write(library, FontAtlas.FindFontFile(), path);
+        if (error is not null)
+        {
+            errors.WriteLine($"Tillmora could not write the gallery {path}: {error}");
+            return 1;
+        }
+
+        Log($"gallery of {library.Names.Count} pictures written to {path}");
+        return 0;
     }
 
     /// <summary>The plant and animal sounds the catalogue names; none when it cannot be read (the game reports that itself).</summary>

@@ -8,6 +8,7 @@ public class CommandLineTests
         { new[] { "--data-dir", "/tmp/x", "--frames", "120", "--screenshot", "shot.png" }, new LaunchOptions("/tmp/x", 120, "shot.png") },
         { new[] { "--frames=1", "--data-dir=saves" }, new LaunchOptions("saves", 1) },
         { new[] { "--screenshot", "a b.png", "--scene", "Showcase" }, new LaunchOptions(Screenshot: "a b.png", Scene: "Showcase") },
+        { new[] { "--gallery", "sheet.png", "--size=1920X1080" }, new LaunchOptions(Gallery: "sheet.png", Size: (1920, 1080)) },
     };
 
     [Theory]
@@ -46,6 +47,12 @@ public class CommandLineTests
     [InlineData("--screenshot needs a value", "--screenshot", "")]
     [InlineData("--data-dir is given more than once", "--data-dir", "a", "--data-dir=b")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--gallery needs a value", "--gallery")]
+    [InlineData("not '540'", "--size", "540")]
+    [InlineData("not '540x'", "--size", "540x")]
+    [InlineData("not '100x960'", "--size", "100x960")]
+    [InlineData("not '540x960x2'", "--size", "540x960x2")]
+    [InlineData("not '-540x960'", "--size=-540x960")]
     public void Bad_command_lines_fail_with_status_2(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

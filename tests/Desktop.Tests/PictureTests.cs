@@ -1,4 +1,6 @@
+using Tillmora.Catalogue;
 using Tillmora.Desktop.Pictures;
+using Tillmora.Desktop.Tests.EndToEnd;
 
 namespace Tillmora.Desktop.Tests;
 
@@ -34,6 +36,81 @@ public class PictureTests
         }
 
         Assert.Empty(lib.MissingNames);
+    }
+
+    [Fact]
+    public void Every_picture_the_catalogue_names_is_drawn()
+    {
+        var lib = new PictureLibrary();
+        BuiltInPictures.RegisterAll(lib);
+        var names = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content")).PictureNames();
+        Assert.Contains("bg_vietnam", names);
+        var missing = names.Where(n => !lib.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, "not drawn: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Every_crop_and_animal_looks_different_from_the_others()
+    {
+        // a copied draw routine or a drawing that paints nothing of its own would make two look alike
+        var lib = new PictureLibrary();
+        BuiltInPictures.RegisterAll(lib);
+        foreach (var prefix in new[] { "crop_", "plant_", "pet_" })
+        {
+            var pictures = lib.Names.Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && !n.Contains("_anim_", StringComparison.Ordinal))
+                .Select(n => (Name: n, Pixels: lib.Paint(n, 40, 40).ToRgba()))
+                .ToList();
+            Assert.True(pictures.Count > 1, prefix);
+            for (var i = 0; i < pictures.Count; i++)
+            {
+                for (var j = i + 1; j < pictures.Count; j++)
+                {
+                    var a = pictures[i].Pixels;
+                    var b = pictures[j].Pixels;
+                    var differ = 0;
+                    for (var k = 0; k < a.Length; k += 4)
+                    {
+                        if (Math.Abs(a[k] - b[k]) + Math.Abs(a[k + 1] - b[k + 1]) + Math.Abs(a[k + 2] - b[k + 2]) + Math.Abs(a[k + 3] - b[k + 3]) > 90)
+                        {
+                            differ++;
+                        }
+                    }
+
+                    Assert.True(differ > 40 * 40 / 8, $"{pictures[i].Name} and {pictures[j].Name} differ in only {differ} pixels");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_gallery_option_writes_one_sheet_without_a_display_and_exits_0()
+    {
+        var sheet = Path.Combine(Path.GetTempPath(), "tillmora-gallery-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using (var game = GameProcess.Start(new[] { "--gallery", sheet }, env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+            }))
+            {
+                Assert.True(game.Wait(TimeSpan.FromSeconds(120)) == 0, game.Errors);
+            }
+
+            var lib = new PictureLibrary();
+            BuiltInPictures.RegisterAll(lib);
+            var png = Png.Read(sheet);
+            Assert.Equal(GallerySheet.Columns * GallerySheet.Cell, png.Width);
+
+            // the first card holds the first picture by name: its middle is painted, not the bare card
+            var first = png[GallerySheet.Cell / 2, (GallerySheet.Box / 2) + 10];
+            Assert.NotEqual((0xF7, 0xF4, 0xEE), (first.R, first.G, first.B));
+            Assert.True(png.Height > (lib.Names.Count / GallerySheet.Columns) * GallerySheet.Cell / 2);
+        }
+        finally
+        {
+            File.Delete(sheet);
+        }
     }
 
     [Fact]

@@ -24,7 +24,14 @@ public sealed class PictureLibrary : IPictureCatalog
     }
 
     /// <summary>Adds (or replaces) a picture: its natural width and height and how to draw it.</summary>
-    public void Register(string name, float width, float height, Action<Painter> draw)
+    public void Register(string name, float width, float height, Action<Painter> draw) => Register(name, width, height, 0, draw);
+
+    /// <summary>
+    /// Adds a picture that stretches by its middle: drawn larger or smaller than its natural size, its
+    /// corners keep their shape out to <paramref name="slice"/> natural units from each edge (panels,
+    /// bars and buttons of any size).
+    /// </summary>
+    public void Register(string name, float width, float height, float slice, Action<Painter> draw)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(draw);
@@ -33,7 +40,12 @@ public sealed class PictureLibrary : IPictureCatalog
             throw new ArgumentOutOfRangeException(nameof(width), $"Picture '{name}' needs a positive size.");
         }
 
-        entries[name] = new Entry(name, width, height, draw);
+        if (slice < 0 || slice * 2 > MathF.Min(width, height))
+        {
+            throw new ArgumentOutOfRangeException(nameof(slice), $"Picture '{name}' needs a border from 0 to half its smaller side.");
+        }
+
+        entries[name] = new Entry(name, width, height, draw, slice);
         Version++;
     }
 
@@ -113,5 +125,6 @@ public sealed class PictureLibrary : IPictureCatalog
         p.Fill(Shape.Line(w * 0.75f, h * 0.25f, w * 0.25f, h * 0.75f, 12), new Engine.Core.Color(0, 0, 0, 1));
     }
 
-    public sealed record Entry(string Name, float Width, float Height, Action<Painter> Draw);
+    /// <summary>A picture's name, natural size, draw routine and the border it stretches inside (0: stretches whole).</summary>
+    public sealed record Entry(string Name, float Width, float Height, Action<Painter> Draw, float Slice = 0);
 }

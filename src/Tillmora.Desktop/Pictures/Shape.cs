@@ -26,6 +26,47 @@ public abstract class Shape
 
     public Shape Union(Shape other) => new Combined(this, other);
 
+    /// <summary>This shape with another cut out of it.</summary>
+    public Shape Subtract(Shape other) => new Cut(this, other);
+
+    /// <summary>A band of the given width along this shape's edge (half inside, half outside).</summary>
+    public Shape Stroke(float width) => new Band(this, width / 2);
+
+    /// <summary>This shape turned by an angle in degrees (clockwise on screen) about a point.</summary>
+    public Shape Rotate(float degrees, float cx, float cy) => new Turned(this, degrees * MathF.PI / 180f, new Vector2(cx, cy));
+
+    /// <summary>This shape mirrored left to right about a vertical line.</summary>
+    public Shape MirrorX(float axis) => new Mirrored(this, axis);
+
+    /// <summary>Many shapes as one.</summary>
+    public static Shape Union(params Shape[] shapes)
+    {
+        if (shapes.Length == 0)
+        {
+            throw new ArgumentException("A union needs at least one shape.", nameof(shapes));
+        }
+
+        return shapes.Length == 1 ? shapes[0] : new Many(shapes);
+    }
+
+    /// <summary>A star with the given number of points, its first point straight up.</summary>
+    public static Shape Star(float cx, float cy, float outer, float inner, int points = 5)
+    {
+        var xy = new float[points * 4];
+        for (var i = 0; i < points * 2; i++)
+        {
+            var r = i % 2 == 0 ? outer : inner;
+            var (s, c) = MathF.SinCos((i * MathF.PI / points) - (MathF.PI / 2));
+            xy[2 * i] = cx + (c * r);
+            xy[(2 * i) + 1] = cy + (s * r);
+        }
+
+        return new Poly(xy);
+    }
+
+    /// <summary>A ring (a circle's band) of the given width.</summary>
+    public static Shape Ring(float cx, float cy, float r, float width) => new Band(new Disc(cx, cy, r), width / 2);
+
     public static Shape RoundedRect(float x, float y, float w, float h, float radius) => new RoundedBox(x, y, w, h, radius);
 
     public static Shape Rect(float x, float y, float w, float h) => new RoundedBox(x, y, w, h, 0);
@@ -44,6 +85,113 @@ public abstract class Shape
     public static Shape Above(float y) => new HalfPlane(y, true);
 
     public static Shape Below(float y) => new HalfPlane(y, false);
+
+    private sealed class Cut(Shape a, Shape b) : Shape
+    {
+        public override (float X, float Y, float W, float H) Bounds => a.Bounds;
+
+        public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
+    }
+
+    private sealed class Band(Shape inner, float half) : Shape
+    {
+        public override (float X, float Y, float W, float H) Bounds
+        {
+            get
+            {
+                var b = inner.Bounds;
+                return (b.X - half, b.Y - half, b.W + (2 * half), b.H + (2 * half));
+            }
+        }
+
+        public override float Distance(float x, float y) => MathF.Abs(inner.Distance(x, y)) - half;
+    }
+
+    private sealed class Turned(Shape inner, float angle, Vector2 pivot) : Shape
+    {
+        private readonly float cos = MathF.Cos(angle);
+        private readonly float sin = MathF.Sin(angle);
+
+        public override (float X, float Y, float W, float H) Bounds
+        {
+            get
+            {
+                var b = inner.Bounds;
+                Span<Vector2> corners = stackalloc Vector2[] { new(b.X, b.Y), new(b.X + b.W, b.Y), new(b.X, b.Y + b.H), new(b.X + b.W, b.Y + b.H) };
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var c in corners)
+                {
+                    var d = c - pivot;
+                    var p = pivot + new Vector2((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos));
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+
+                return (min.X, min.Y, max.X - min.X, max.Y - min.Y);
+            }
+        }
+
+        public override float Distance(float x, float y)
+        {
+            // turn the point back by the angle and ask the unturned shape
+            var dx = x - pivot.X;
+            var dy = y - pivot.Y;
+            return inner.Distance(pivot.X + (dx * cos) + (dy * sin), pivot.Y - (dx * sin) + (dy * cos));
+        }
+    }
+
+    private sealed class Mirrored(Shape inner, float axis) : Shape
+    {
+        public override (float X, float Y, float W, float H) Bounds
+        {
+            get
+            {
+                var b = inner.Bounds;
+                return ((2 * axis) - b.X - b.W, b.Y, b.W, b.H);
+            }
+        }
+
+        public override float Distance(float x, float y) => inner.Distance((2 * axis) - x, y);
+    }
+
+    private sealed class Many : Shape
+    {
+        private readonly Shape[] parts;
+        private readonly (float X, float Y, float W, float H) bounds;
+
+        public Many(Shape[] parts)
+        {
+            this.parts = parts;
+            var x0 = float.MaxValue;
+            var y0 = float.MaxValue;
+            var x1 = float.MinValue;
+            var y1 = float.MinValue;
+            foreach (var p in parts)
+            {
+                var b = p.Bounds;
+                x0 = MathF.Min(x0, b.X);
+                y0 = MathF.Min(y0, b.Y);
+                x1 = MathF.Max(x1, b.X + b.W);
+                y1 = MathF.Max(y1, b.Y + b.H);
+            }
+
+            bounds = (x0, y0, x1 - x0, y1 - y0);
+        }
+
+        public override (float X, float Y, float W, float H) Bounds => bounds;
+
+        public override float Distance(float x, float y)
+        {
+            var d = float.MaxValue;
+            foreach (var p in parts)
+            {
+                d = MathF.Min(d, p.Distance(x, y));
+            }
+
+            return d;
+        }
+    }
 
     private sealed class RoundedBox(float x, float y, float w, float h, float radius) : Shape
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Tillmora.Desktop.Pictures;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Engine.UI;
@@ -302,7 +303,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         }
         else
         {
-            Picture(picture, m, r, colour, img.FlipX, img.PreserveAspect);
+            Picture(picture, m, r, colour, img.FlipX, img.PreserveAspect, sliced: true);
         }
     }
 
@@ -318,7 +319,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             }
             else
             {
-                Picture(bar.BackgroundPicture, m, r, back, false, false);
+                Picture(bar.BackgroundPicture, m, r, back, false, false, sliced: true);
             }
         }
 
@@ -440,10 +441,16 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
     // ---- primitives ----
 
-    private void Picture(string name, in Matrix3x2 m, Rect r, PremulColor colour, bool flipX, bool preserveAspect)
+    private void Picture(string name, in Matrix3x2 m, Rect r, PremulColor colour, bool flipX, bool preserveAspect, bool sliced = false)
     {
         var ppu = Quads.PixelsPerUnit(m);
         var tex = pictures.Get(name, r.Width * ppu.X, r.Height * ppu.Y, out var entry);
+        if (sliced && entry.Slice > 0 && !preserveAspect && !flipX)
+        {
+            NineSlice(tex.Id, entry, m, r, colour);
+            return;
+        }
+
         if (preserveAspect && r.Width > 0 && r.Height > 0)
         {
             var aspect = entry.Width / entry.Height;
@@ -466,6 +473,39 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         else
         {
             Quads.Draw(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour);
+        }
+    }
+
+    /// <summary>
+    /// An interface picture stretched by its middle: its corners keep their natural size (in canvas
+    /// units, smaller only when the rectangle is too small for them), its edges stretch one way, its
+    /// middle both ways.
+    /// </summary>
+    private static void NineSlice(uint texture, PictureLibrary.Entry entry, in Matrix3x2 m, Rect r, PremulColor colour)
+    {
+        var b = MathF.Min(entry.Slice, MathF.Min(r.Width, r.Height) / 2);
+        var u = entry.Slice / entry.Width;
+        var v = entry.Slice / entry.Height;
+        Span<float> xs = stackalloc float[] { r.X, r.X + b, r.XMax - b, r.XMax };
+        Span<float> ys = stackalloc float[] { r.YMax, r.YMax - b, r.Y + b, r.Y };
+        Span<float> us = stackalloc float[] { 0f, u, 1f - u, 1f };
+        Span<float> vs = stackalloc float[] { 0f, v, 1f - v, 1f };
+        for (var row = 0; row < 3; row++)
+        {
+            if (ys[row] - ys[row + 1] <= 0.001f)
+            {
+                continue;
+            }
+
+            for (var col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] - xs[col] <= 0.001f)
+                {
+                    continue;
+                }
+
+                Quads.Draw(texture, m, xs[col], ys[row + 1], xs[col + 1], ys[row], us[col], vs[row], us[col + 1], vs[row + 1], colour);
+            }
         }
     }
 
