@@ -20,6 +20,11 @@ public class SelectCropPopup : Popup
     public const float RowHeight = 280f;
     public const float CardWidth = 250f;
     public const float CardHeight = 260f;
+    public const float CardGap = 20f;
+
+    /// <summary>The grid's window: its centre below the panel's centre, and its height.</summary>
+    public const float ScrollOffsetY = -40f;
+    public const float ScrollHeight = 820f;
 
     /// <summary>Where the tutorial hand sits on the second card.</summary>
     public static readonly Vector2 TutorialOffset = new(-250, 70);
@@ -43,8 +48,12 @@ public class SelectCropPopup : Popup
         frame = PopupFrame.Build(this, new Vector2(900, 1000), "Choose a crop");
         frame.CloseButton!.onClick += OnCloseButtonPressed;
         scrollView = frame.Panel.AddChild(new ScrollView("ScrollView"));
-        scrollView.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(ContentWidth, 820));
+        scrollView.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ScrollOffsetY), new Vector2(ContentWidth, ScrollHeight));
     }
+
+    /// <summary>Where a card sits, unscrolled, from the centre of the screen (canvas units, y up).</summary>
+    public static Vector2 CardCentre(int row, int column) =>
+        new((column - 1) * (CardWidth + CardGap), ScrollOffsetY + (ScrollHeight / 2) - (RowHeight / 2) - (row * RowHeight));
 
     /// <summary>The rows of the grid, first row first.</summary>
     public IReadOnlyList<UINode> Rows => rows;
@@ -97,7 +106,7 @@ public class SelectCropPopup : Popup
             }
 
             var card = row.AddChild(new SelectCropItem());
-            card.Place(new Vector2(0.5f, 0.5f), new Vector2((inRow - 1) * (CardWidth + 20), 0), new Vector2(CardWidth, CardHeight));
+            card.Place(new Vector2(0.5f, 0.5f), new Vector2((inRow - 1) * (CardWidth + CardGap), 0), new Vector2(CardWidth, CardHeight));
             card.ConfigItem(plant.CropIcon, plant);
             card.Title.Text = plant.Name;
             card.Level.Picture = levelSprites[Math.Clamp(crop.Level, 1, levelSprites.Count) - 1];

@@ -20,6 +20,13 @@ public static class FarmScene
 
     public const float SideButtonsTop = 250f;
 
+    /// <summary>Height of the plant tab's buttons above the bottom of the screen, and their spacing.</summary>
+    public const float PlantButtonsY = 440f;
+    public const float PlantButtonSpacing = 195f;
+
+    /// <summary>Where a plant tab button's centre sits: across from the screen's centre line, up from its bottom.</summary>
+    public static Vector2 PlantButtonCentre(int index) => new((index - ((PlantCounts.Length - 1) / 2f)) * PlantButtonSpacing, PlantButtonsY);
+
     public static void Build(Node root)
     {
         var camera = root.AddChild(new Camera2D { OrthographicSize = FarmLayout.CameraSize, Background = Color.FromHex("#8FD3F4") });
@@ -103,12 +110,12 @@ public static class FarmScene
         farm.worldWidget = world;
 
         var plantButtons = ui.AddChild(new UINode("PlantButtons"));
-        plantButtons.Place(new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(780, 110));
+        plantButtons.Place(new Vector2(0.5f, 0), new Vector2(0, PlantButtonsY), new Vector2(780, 110));
         for (var i = 0; i < PlantCounts.Length; i++)
         {
             var count = PlantCounts[i];
             var button = plantButtons.AddChild(new AnimatedButton(count == -1 ? "Max" : "Plant" + count, UiPictures.ButtonBlue));
-            button.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 195, 0), new Vector2(180, 100));
+            button.Place(new Vector2(0.5f, 0.5f), new Vector2(PlantButtonCentre(i).X, 0), new Vector2(180, 100));
             button.AddChild(new TextNode("Text", count == -1 ? "Max" : "+" + count, 48f)).Stretch(10, 8, 10, 8);
             button.onClick += () => farm.OnMorePlant(count);
         }

@@ -30,6 +30,7 @@ public class BottomButtons : UINode
 
     public const float BarHeight = 200f;
     public const float ButtonHeight = 150f;
+    public const float ButtonTopGap = 8f;
 
     /// <summary>Cards needed to raise a crop from level L to L + 1, for L = 1 to 6.</summary>
     public static readonly int[] CardsForLevel = { 10, 20, 35, 50, 80, 100 };
@@ -67,7 +68,7 @@ public class BottomButtons : UINode
             button.AnchorMin = new Vector2((i + 0.05f) / 5f, 1);
             button.AnchorMax = new Vector2((i + 0.95f) / 5f, 1);
             button.Pivot = new Vector2(0.5f, 1);
-            button.AnchoredPosition = new Vector2(0, -8);
+            button.AnchoredPosition = new Vector2(0, -ButtonTopGap);
             button.SizeDelta = new Vector2(0, ButtonHeight);
             button.AddChild(new NotiIcon("Icon", Tabs[i].Icon)).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(90, 90));
             button.AddChild(new TextNode("Label", Tabs[i].Label, 34f)).Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(190, 40));
@@ -83,6 +84,10 @@ public class BottomButtons : UINode
         var help = AddChild(new TextNode("Help", "Esc closes  ·  1-5 pick a tab  ·  F11 full screen", 26f) { Color = new Engine.Core.Color(1, 1, 1, 0.8f) });
         help.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(1000, 34));
     }
+
+    /// <summary>Where a tab's centre sits on a canvas of the given size when the bar is in place.</summary>
+    public static Vector2 TabCentre(int index, Vector2 canvasSize) =>
+        new((index + 0.5f) / 5f * canvasSize.X, BarHeight - ButtonTopGap - (ButtonHeight / 2));
 
     /// <summary>The bar button at an index.</summary>
     public AnimatedButton Tab(int index) => barButtons[index];
