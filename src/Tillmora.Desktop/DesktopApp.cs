@@ -77,11 +77,20 @@ internal sealed class DesktopApp
         // No multisampling: under software GL it multiplies the cost of every frame; pictures are baked
         // large and filtered instead. AlwaysRun keeps raylib from blocking while minimised.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var prefs = OpenPreferences(app);
+        var start = options.Size is { } size
+            ? new WindowPlacement(size.Width, size.Height)
+            : WindowPlacement.Load(prefs, DefaultWidth, DefaultHeight, Array.Empty<(int, int, int, int)>());
+        Raylib.InitWindow(start.Width, start.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("Tillmora could not open its window: the display refused it (is the X server running and reachable?).");
             return 1;
+        }
+
+        if (options.Size is null)
+        {
+            PlaceWindow(prefs);
         }
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -94,7 +103,7 @@ internal sealed class DesktopApp
 
         try
         {
-            return RunWindow(app, clips);
+            return RunWindow(app, clips, prefs);
         }
         catch (Exception ex)
         {
@@ -110,7 +119,7 @@ internal sealed class DesktopApp
         }
     }
 
-    private int RunWindow(AppInfo app, IReadOnlyDictionary<string, short[]> clips)
+    private int RunWindow(AppInfo app, IReadOnlyDictionary<string, short[]> clips, IPreferences prefs)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
@@ -127,7 +136,7 @@ internal sealed class DesktopApp
         {
             Clock = clock,
             App = app,
-            Preferences = OpenPreferences(app),
+            Preferences = prefs,
             Display = display,
             Audio = audio,
             Ads = new Tillmora.Shop.LocalAdPlayer(),
@@ -199,9 +208,52 @@ internal sealed class DesktopApp
         {
             host.NotifyQuitting();
             renderer.Dispose();
+            NoteWindowPlacement();
+            if (options.Size is null && lastWindowed is { } placement)
+            {
+                // the size and place the player left the window at, not the full screen it may be in now
+                placement.Save(prefs);
+            }
         }
 
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Puts the window where it was last time, when that place is still on a monitor.</summary>
+    private static void PlaceWindow(IPreferences prefs)
+    {
+        var monitors = new List<(int X, int Y, int W, int H)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var place = WindowPlacement.Load(prefs, DefaultWidth, DefaultHeight, monitors);
+        if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(place.Width, place.Height);
+        }
+
+        if (place.X is { } x && place.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+    }
+
+    /// <summary>The window's size and place the last time it was an ordinary window (not full screen, maximised or minimised).</summary>
+    private WindowPlacement? lastWindowed;
+
+    private void NoteWindowPlacement()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ||
+            Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        lastWindowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
     }
 
     /// <summary>Writes the sheet of every picture; needs no window.</summary>
@@ -293,6 +345,7 @@ internal sealed class DesktopApp
             host.Step(dt);
             if (host.TakeFullscreenToggle())
             {
+                NoteWindowPlacement();
                 Raylib.ToggleBorderlessWindowed();
             }
 
@@ -304,6 +357,11 @@ internal sealed class DesktopApp
             if (lastFrame)
             {
                 break;
+            }
+
+            if (frames % 30 == 1)
+            {
+                NoteWindowPlacement();
             }
 
             var nowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
