@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Core;
@@ -22,6 +23,12 @@ public class UpgradeItem : UINode
     public const float HideDelay = 0.25f;
 
     public const float MaxIconSize = 150f;
+
+    /// <summary>Height of the buy button's centre above the card's bottom edge.</summary>
+    public const float ButtonY = 55f;
+
+    public const string CoinCardPicture = "panel_card";
+    public const string SeedCardPicture = "panel_card_done";
     public const float MaxPriceIconSize = 56f;
 
     public readonly ImageNode background;
@@ -35,13 +42,13 @@ public class UpgradeItem : UINode
     public readonly AnimatedButton buyButton;
 
     /// <summary>Card background by row: 0 the coin row, 1 the seed row.</summary>
-    public string[] itemSprites = { "upgrade_card_coin", "upgrade_card_seed" };
+    public string[] itemSprites = { CoinCardPicture, SeedCardPicture };
 
     /// <summary>Currency icon by row: 0 coins, 1 seeds.</summary>
-    public string[] priceSprites = { "icon_coin", "icon_seed" };
+    public string[] priceSprites = { UiPictures.Coin, UiPictures.Seed };
 
     /// <summary>Buy button by state: 0 cannot buy, 1 can buy.</summary>
-    public string[] buttonSprites = { "button_grey", "button_green" };
+    public string[] buttonSprites = { UiPictures.ButtonGrey, UiPictures.ButtonGreen };
 
     public UpgradeItemInfo? upgradeInfo;
     public string plotID = "";
@@ -64,7 +71,7 @@ public class UpgradeItem : UINode
         description = AddChild(new TextNode("Description", "", 30f) { Wrap = true, Color = new Color(0.3f, 0.17f, 0.06f, 1f), Outline = null });
         description.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(235, 120));
         buyButton = AddChild(new AnimatedButton("BuyButton", buttonSprites[0]));
-        buyButton.Place(new Vector2(0.5f, 0f), new Vector2(0, 55), new Vector2(235, 80));
+        buyButton.Place(new Vector2(0.5f, 0f), new Vector2(0, ButtonY), new Vector2(235, 80));
         type = buyButton.AddChild(new ImageNode("Type", priceSprites[0]) { PreserveAspect = true, RaycastTarget = false });
         type.Place(new Vector2(0f, 0.5f), new Vector2(38, 4), new Vector2(50, 50));
         price = buyButton.AddChild(new TextNode("Price", "", 38f));
@@ -167,7 +174,7 @@ public class UpgradeItem : UINode
         switch (upgradeType)
         {
             case UpgradeType.Automates when !allPlots:
-                UpgradeEffects.UpgradePlot(farm, plotID, UpgradeType.Automates, 1);
+                farm.UpgradePlot(plotID, UpgradeType.Automates, 1);
                 RecordAutomated(game);
                 break;
             case UpgradeType.SeedBoost:
@@ -176,7 +183,7 @@ public class UpgradeItem : UINode
                 game.UpdateAreaGameData(area);
                 if (allPlots)
                 {
-                    UpgradeEffects.UpgradeAllPlot(farm, UpgradeType.SeedBoost, value);
+                    farm.UpgradeAllPlot(UpgradeType.SeedBoost, value);
                 }
 
                 break;
@@ -184,11 +191,11 @@ public class UpgradeItem : UINode
                 // a cycle cut bought for one plot shortens that plot's cycle, as the farm-wide one does for all
                 if (allPlots)
                 {
-                    UpgradeEffects.UpgradeAllPlot(farm, upgradeType, value);
+                    farm.UpgradeAllPlot(upgradeType, value);
                 }
                 else
                 {
-                    UpgradeEffects.UpgradePlot(farm, plotID, upgradeType, value);
+                    farm.UpgradePlot(plotID, upgradeType, value);
                 }
 
                 break;
@@ -258,7 +265,7 @@ public class UpgradeItem : UINode
     {
         var player = game.GetDBGameData();
         var flags = (player.UnlockAutomate ?? "").PadRight(9, '0').ToCharArray();
-        var index = UpgradeEffects.PlotNumberOf(plotID) - 1;
+        var index = PlotNumberOf(plotID) - 1;
         if (index < 0 || index >= flags.Length || flags[index] != '0')
         {
             return;
@@ -269,6 +276,10 @@ public class UpgradeItem : UINode
         game.UpdateGameData(player);
         game.CheckAchievement(AchievementType.BuyAutoCrop, 1);
     }
+
+    /// <summary>The number in "plot#N" (0 when there is none).</summary>
+    private static int PlotNumberOf(string id) =>
+        id.StartsWith("plot#", StringComparison.Ordinal) && int.TryParse(id.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     /// <summary>Sizes an image to its picture's own size, scaled down to fit a square of <paramref name="max"/> units.</summary>
     private static void FitNative(ImageNode image, float max)

@@ -34,9 +34,23 @@ public class UpgradePopup : Popup
 
     public static readonly Vector2 TutorialHandOffset = new(-250, 180);
 
+    /// <summary>Where the board's panel sits: its centre's offset from the screen's centre.</summary>
+    public static readonly Vector2 PanelOffset = new(0, -30);
+
+    public static readonly Vector2 PanelSize = new(1000, 1180);
+
+    /// <summary>Height of the coin row's and the seed row's centres above the panel's centre.</summary>
+    public const float CoinRowY = 250f;
+
+    public const float SeedRowY = -270f;
+
+    /// <summary>Width of the window each row scrolls in.</summary>
+    public const float RowViewWidth = 920f;
+
     /// <summary>How quickly cards glide to their place in a row (per second, exponential).</summary>
     private const float SlideRate = 14f;
 
+    public readonly PopupFrame frame;
     public readonly ScrollView coinScroll;
     public readonly ScrollView seedScroll;
 
@@ -73,15 +87,14 @@ public class UpgradePopup : Popup
     public UpgradePopup()
         : base("UpgradePopup")
     {
-        var panel = Add(new PanelNode("Panel", new Color(0.98f, 0.9f, 0.7f, 0.98f)) { CornerRadius = 40f }, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 1180));
-        var ribbon = AddTo(panel, new PanelNode("Ribbon", new Color(0.78f, 0.36f, 0.16f, 1f)) { CornerRadius = 30f }, new Vector2(0, 590), new Vector2(560, 120));
-        AddTo(ribbon, new TextNode("Title", "Upgrades", 70f), Vector2.Zero, new Vector2(520, 110));
-        closeButton = AddTo(panel, new AnimatedButton("CloseButton", "button_grey"), new Vector2(440, 540), new Vector2(100, 100));
-        closeButton.AddChild(new TextNode("Text", "X", 52f)).Stretch();
-        closeButton.onClick += OnCloseButtonPressed;
+        frame = PopupFrame.Build(this, PanelSize, "Upgrades");
+        frame.Panel.AnchoredPosition = PanelOffset;
+        closeButton = frame.CloseButton;
+        closeButton!.onClick += OnCloseButtonPressed;
+        var panel = frame.Panel;
 
-        (coinScroll, coinEmpty) = AddRow(panel, "Coin", "icon_coin", "Coin upgrades", 250f);
-        (seedScroll, seedEmpty) = AddRow(panel, "Seed", "icon_seed", "Seed upgrades", -270f);
+        (coinScroll, coinEmpty) = AddRow(panel, "Coin", UiPictures.Coin, "Coin upgrades", CoinRowY);
+        (seedScroll, seedEmpty) = AddRow(panel, "Seed", UiPictures.Seed, "Seed upgrades", SeedRowY);
         coinUpgradeRow = coinScroll.Content;
         seedUpgradeRow = seedScroll.Content;
         for (var i = 0; i < ShownCards; i++)
@@ -89,6 +102,8 @@ public class UpgradePopup : Popup
             AddCard(coinUpgradeRow).SetActive(false);
             AddCard(seedUpgradeRow).SetActive(false);
         }
+
+        OnClose += SelectNoTab;
     }
 
     private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
@@ -161,6 +176,7 @@ public class UpgradePopup : Popup
             tutorialOnce = true;
             var target = shown.Count > 1 ? shown[1] : shown[0];
             tutorialTarget = target;
+            GameScene.instance?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, TutorialHandOffset.X, TutorialHandOffset.Y);
         }
 
         if (type == 0)
@@ -186,7 +202,6 @@ public class UpgradePopup : Popup
         }
 
         var card = AddCard(row);
-        card.Alpha = 0f;
         Widen(row, CardWidth);
         Configure(card, type, list[index]);
         extraPerRow[rowIndex]++;
@@ -373,19 +388,28 @@ public class UpgradePopup : Popup
         }
     }
 
-    private (ScrollView Scroll, TextNode Empty) AddRow(UINode panel, string name, string icon, string label, float y)
+    private (ScrollView Scroll, TextNode Empty) AddRow(ImageNode panel, string name, string icon, string label, float y)
     {
         var header = AddTo(panel, new UINode(name + "Header"), new Vector2(0, y + 225), new Vector2(920, 70));
-        var headerIcon = header.AddChild(new ImageNode("Icon", icon) { PreserveAspect = true });
+        var headerIcon = header.AddChild(new ImageNode("Icon", icon) { PreserveAspect = true, RaycastTarget = false });
         headerIcon.Place(new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(64, 64));
-        var headerText = header.AddChild(new TextNode("Text", label, 46f) { Align = TextAlign.Left, Color = new Color(0.36f, 0.2f, 0.08f, 1f), Outline = null });
+        var headerText = header.AddChild(new TextNode("Text", label, 46f) { Align = TextAlign.Left, Color = PopupFrame.InkColour, Outline = null });
         headerText.Place(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(800, 64), new Vector2(0, 0.5f));
 
         var frame = AddTo(panel, new PanelNode(name + "Frame", new Color(0.86f, 0.72f, 0.5f, 1f)) { CornerRadius = 28f, RaycastTarget = false }, new Vector2(0, y), new Vector2(940, RowHeight + 20));
-        var scroll = AddTo(panel, new ScrollView(name + "Row", vertical: false), new Vector2(0, y), new Vector2(920, RowHeight));
+        var scroll = AddTo(panel, new ScrollView(name + "Row", vertical: false), new Vector2(0, y), new Vector2(RowViewWidth, RowHeight));
         scroll.SetContentLength(0);
-        var empty = AddTo(frame, new TextNode("Empty", "No upgrades to buy for now.", 40f) { Color = new Color(0.36f, 0.2f, 0.08f, 0.8f), Outline = null }, Vector2.Zero, new Vector2(860, 100));
+        var empty = AddTo(frame, new TextNode("Empty", "No upgrades to buy for now.", 40f) { Color = PopupFrame.InkColour, Outline = null }, Vector2.Zero, new Vector2(860, 100));
         empty.SetActive(false);
         return (scroll, empty);
+    }
+
+    /// <summary>Closing the board over the farm leaves no tab of its bottom bar selected.</summary>
+    private void SelectNoTab()
+    {
+        if (ParentScreen is GameScene farm)
+        {
+            farm.barButtons?.OnSelectTab(NoTab);
+        }
     }
 }

@@ -1,6 +1,8 @@
 using Tillmora.Catalogue;
 using Tillmora.Farm;
 using Tillmora.Save;
+using Tillmora.Tests.Scene;
+using Tillmora.Ui;
 
 namespace Tillmora.Tests.Farm;
 
@@ -307,6 +309,40 @@ public class UpgradeBoardTests
         host.Drag(centre, centre - step);
         Assert.True(scroll.Offset > before + 200, $"a 300-unit drag moved the row {scroll.Offset - before}");
         Assert.True(scroll.Offset <= scroll.MaxOffset);
+    }
+
+    [Fact]
+    public void On_the_farm_tab_1_opens_the_board_the_tutorial_points_at_a_card_and_closing_selects_no_tab()
+    {
+        using var rig = new FarmSceneRig(game =>
+        {
+            var player = game.GetDBGameData();
+            player.PlayerLevel = 2;
+            player.TutorialStep = 1 + game.gameData.tutorialData.FindIndex(t => t.Action == TutorialAction.Shopping);
+        });
+        rig.Plant(1, "#rice");
+        rig.Coins = 5000;
+        rig.Host.Seconds(1);
+        var bar = rig.Farm.barButtons!;
+
+        rig.Host.Click(bar.Tab(BottomButtons.UpgradeTab));
+        var popup = rig.UntilPopup<UpgradePopup>();
+        rig.Host.Seconds(0.4);
+        Assert.Equal(BottomButtons.UpgradeTab, bar.SelectedTab);
+
+        var cards = UpgradePopup.ShownCardsOf(popup.coinUpgradeRow);
+        Assert.True(cards[0].available);
+        Assert.Same(cards[1], rig.Farm.handTutorial!.Parent);
+
+        var step = rig.Game.GetDBGameData().TutorialStep;
+        rig.Host.Click(cards[0].buyButton);
+        rig.Host.Seconds(0.15);
+        Assert.Equal(step + 1, rig.Game.GetDBGameData().TutorialStep);
+        Assert.NotNull(rig.Game.GetDBPlotUpgrade(cards[0].plotID, (int)PriceType.Coin, cards[0].upgradeInfo!.GetGroupIndex()));
+
+        rig.Host.Click(popup.closeButton!);
+        rig.UntilNoPopup();
+        Assert.Equal(-1, bar.SelectedTab);
     }
 
     /// <summary>The steps a plot's groups of a table offer on a fresh farm, in catalogue order.</summary>
