@@ -94,7 +94,8 @@ public partial class GameScene
             return;
         }
 
-        var show = active && !IsSunShown;
+        // nothing is pointed at while the sun shines or the truck takes the harvest
+        var show = active && !IsSunShown && !isHarvesting;
         var coins = game.GetCurrentSC();
         var plots = Plots;
         Plot? PlotNo(int n) => plots.FirstOrDefault(p => p.PlotNumber == n);

@@ -323,4 +323,38 @@ public class GameSceneTests
         Restart();
         Assert.Equal(2, opened);
     }
+
+    [Fact]
+    public void Pets_show_by_their_records_and_the_idle_pet_multiplies_the_idle_earnings_by_five()
+    {
+        using var rig = new FarmSceneRig(game =>
+        {
+            var pet = game.GetDBPetInfo(GameScene.IdlePetID);
+            pet.Unlocked = true;
+            game.UpdatePetInfo(pet);
+        });
+        Assert.Equal(new[] { ("#duke", false), ("#sadie", true) }, rig.Farm.petsArr.Select(p => (p.Name, p.ActiveSelf)));
+
+        rig.Farm.totalProfitIdle = 0;
+        rig.Farm.OnCollectIdleProfit(12);
+        Assert.Equal(60, rig.Farm.totalProfitIdle);
+    }
+
+    [Fact]
+    public void The_shops_harvest_booster_gives_the_seeds_of_a_harvest_and_leaves_the_farm_alone()
+    {
+        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
+        rig.Plant(1, "#rice");
+        var area = rig.Game.GetDBAreaGameData();
+        area.SessionEarningSC = 1e12;
+        rig.Coins = 300;
+
+        rig.Farm.OnHarvestSpecial();
+        Assert.Equal(450, area.CurrentSeed, 6);
+        Assert.Equal(300, rig.Coins);
+        Assert.Equal(1e12, area.SessionEarningSC);
+        Assert.Equal(0, area.HarvestsDone);
+        Assert.NotNull(rig.Plot(1).GetCurrentPlant());
+        Assert.False(rig.Farm.isHarvesting);
+    }
 }
