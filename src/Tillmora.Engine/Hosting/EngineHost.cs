@@ -435,6 +435,11 @@ public partial class EngineHost
         }
 
         var ui = n as UINode;
+        if (ui is { AcceptsPointer: false })
+        {
+            return null;
+        }
+
         if (ui is { ClipChildren: true } && !ui.ContainsCanvasPoint(p))
         {
             return null;

@@ -42,6 +42,9 @@ public class UINode : Node
     /// <summary>Whether the pointer can hit this node (and so keep the press from what is below).</summary>
     public bool RaycastTarget { get; set; }
 
+    /// <summary>When false, neither this node nor anything under it takes the pointer (a closing popup).</summary>
+    public bool AcceptsPointer { get; set; } = true;
+
     /// <summary>Whether children are cut to this node's rectangle when drawn and hit-tested.</summary>
     public bool ClipChildren { get; set; }
 

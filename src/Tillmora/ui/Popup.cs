@@ -84,7 +84,8 @@ public class Popup : UINode
 
     protected void DestroyPopup(float delay)
     {
-        RaycastTarget = false;
+        // while it animates out, taps go to what is below it
+        AcceptsPointer = false;
         Destroy(this, delay);
     }
 

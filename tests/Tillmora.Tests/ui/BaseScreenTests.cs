@@ -99,9 +99,22 @@ public class BaseScreenTests
         screen.OpenPopup("Popups/FancyPopup");
         host.Frames(2);
         var fancy = screen.TopPopup!;
+        var inside = fancy.AddChild(new AnimatedButton("Inside"));
+        inside.Place(new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(400, 400));
+        var below = screen.UIRoot.AddChild(new AnimatedButton("Below"));
+        below.Place(new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(400, 400));
+        below.SetSiblingIndex(0);
+        var belowClicks = 0;
+        below.onClick += () => belowClicks++;
+        host.Frames();
         fancy.Close();
         Assert.Empty(screen.CurrentPopups);
-        host.Seconds(0.4);
+
+        // while it animates out, a tap reaches what is below it
+        host.Click(below);
+        host.Seconds(0.15);
+        Assert.Equal(1, belowClicks);
+        host.Seconds(0.25);
         Assert.False(fancy.IsDestroyed);
         host.Seconds(0.2);
         Assert.True(fancy.IsDestroyed);
