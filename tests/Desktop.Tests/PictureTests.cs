@@ -39,12 +39,13 @@ public class PictureTests
     }
 
     [Fact]
-    public void Every_picture_the_catalogue_names_is_drawn()
+    public void Every_picture_the_catalogue_and_the_screens_name_is_drawn()
     {
         var lib = new PictureLibrary();
         BuiltInPictures.RegisterAll(lib);
-        var names = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content")).PictureNames();
+        var names = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content")).PictureNames().Concat(Tillmora.Ui.UiPictures.All).ToList();
         Assert.Contains("bg_vietnam", names);
+        Assert.Contains("ui_panel", names);
         var missing = names.Where(n => !lib.Contains(n)).ToList();
         Assert.True(missing.Count == 0, "not drawn: " + string.Join(", ", missing));
     }

@@ -4,102 +4,162 @@ using static Tillmora.Desktop.Pictures.Palette;
 namespace Tillmora.Desktop.Pictures;
 
 /// <summary>
-/// The five farms' backgrounds, portrait like the canvas (1080 x 1920): sky and the country's
-/// landmark at the top, hills, then open grass for the 3 x 3 plots with a fence and paths around it,
-/// and the truck road leaving at the bottom left. Each country has its own palette and trees.
+/// The five farms' backgrounds, 48 x 27 world units (1920 x 1080 natural, 40 to a world unit, wider
+/// than any window shape): sky and the country's landmark above the plots, the farm yard of the 3 x 3
+/// plots with its fence in the middle, the truck road coming up from the bottom and leaving to the
+/// left, and the country's own fields and trees to the sides that wide windows show.
 /// </summary>
 internal static class Backgrounds
 {
-    public const float Width = 1080;
-    public const float Height = 1920;
+    public const float Width = 1920;
+    public const float Height = 1080;
 
-    /// <summary>Where the grass begins under the hills.</summary>
-    public const float FieldTop = 560;
+    /// <summary>Natural units to a world unit.</summary>
+    public const float PerWorldUnit = 40;
 
-    private sealed record Look(Color SkyTop, Color SkyBottom, Color FarHill, Color NearHill, Color Grass, Color GrassDark, Color Path);
+    /// <summary>Where the hills meet the grass (design units, y down from the centre): world y 4.75.</summary>
+    public const float Horizon = -190;
+
+    private sealed record Look(Color SkyTop, Color SkyBottom, Color FarHill, Color NearHill, Color Grass, Color GrassDark, Color Path, Action<Pen, float, float, float> Tree, Action<Pen, float, float, Look> Patch);
 
     public static void Register(PictureLibrary lib)
     {
-        lib.Register("bg_vietnam", Width, Height, p => Draw(p, Vietnam, new Look(H("#7FD0F2"), H("#DDF6FF"), H("#7EC46A"), H("#5DB04A"), H("#7CC850"), H("#6AB844"), H("#E2C48A")), Palm));
-        lib.Register("bg_usa", Width, Height, p => Draw(p, Usa, new Look(H("#86C8F0"), H("#E6F5FF"), H("#E8C35A"), H("#9CCB5A"), H("#8AC456"), H("#77B24A"), H("#D9B27A")), Oak));
-        lib.Register("bg_russia", Width, Height, p => Draw(p, Russia, new Look(H("#A9C8E6"), H("#EEF5FB"), H("#F4F8FC"), H("#DCE8F0"), H("#A3C98C"), H("#8DB878"), H("#E6EEF4")), Birch));
-        lib.Register("bg_japan", Width, Height, p => Draw(p, Japan, new Look(H("#9AD6F2"), H("#FBE6EE"), H("#8FB4C8"), H("#7CC46A"), H("#88CA62"), H("#74B852"), H("#E0CFA8")), Cherry));
-        lib.Register("bg_italy", Width, Height, p => Draw(p, Italy, new Look(H("#8ECFF0"), H("#FFF0D6"), H("#C9C870"), H("#A6C25A"), H("#9CC25A"), H("#88B04C"), H("#E8D0A0")), Cypress));
+        lib.Register("bg_vietnam", Width, Height, p => Draw(p, Vietnam, new Look(H("#7FD0F2"), H("#DDF6FF"), H("#7EC46A"), H("#5DB04A"), H("#7CC850"), H("#6AB844"), H("#E2C48A"), Palm, Paddy)));
+        lib.Register("bg_usa", Width, Height, p => Draw(p, Usa, new Look(H("#86C8F0"), H("#E6F5FF"), H("#E8C35A"), H("#9CCB5A"), H("#8AC456"), H("#77B24A"), H("#D9B27A"), Oak, Wheat)));
+        lib.Register("bg_russia", Width, Height, p => Draw(p, Russia, new Look(H("#A9C8E6"), H("#EEF5FB"), H("#F4F8FC"), H("#DCE8F0"), H("#A3C98C"), H("#8DB878"), H("#E6EEF4"), Birch, Snow)));
+        lib.Register("bg_japan", Width, Height, p => Draw(p, Japan, new Look(H("#9AD6F2"), H("#FBE6EE"), H("#8FB4C8"), H("#7CC46A"), H("#88CA62"), H("#74B852"), H("#E0CFA8"), Cherry, Pond)));
+        lib.Register("bg_italy", Width, Height, p => Draw(p, Italy, new Look(H("#8ECFF0"), H("#FFF0D6"), H("#C9C870"), H("#A6C25A"), H("#9CC25A"), H("#88B04C"), H("#E8D0A0"), Cypress, Vines)));
     }
 
-    private static void Draw(Painter painter, Action<Pen, Look> landmark, Look look, Action<Pen, float, float, float> tree)
+    private static void Draw(Painter painter, Action<Pen, Look> landmark, Look look)
     {
-        var p = Pen.TopLeft(painter);
-        var w = Width;
+        var p = new Pen(painter, painter.Width / 2, painter.Height / 2, painter.Width / Width);
+        const float left = -Width / 2;
+        const float top = -Height / 2;
 
-        // sky with a soft sun glow and a couple of clouds
-        p.Vertical(Shape.Rect(0, 0, w, FieldTop + 40), look.SkyTop, look.SkyBottom);
-        p.Fill(p.Circle(880, 130, 90), new Color(1, 1, 0.85f, 0.55f), 40);
-        p.Fill(p.Cloud(90, 70, 220, 90), new Color(1, 1, 1, 0.9f));
-        p.Fill(p.Cloud(640, 190, 170, 70), new Color(1, 1, 1, 0.8f));
-
-        // far hills, the landmark, near hills
-        p.Fill(p.Ellipse(200, 560, 480, 200).Union(p.Ellipse(900, 580, 420, 230)), look.FarHill);
-        landmark(p, look);
-        p.Fill(p.Ellipse(-40, 640, 520, 150).Union(p.Ellipse(1120, 650, 520, 160)), look.NearHill);
-
-        // the field
-        var field = Shape.Rect(0, FieldTop + 40, w, Height - FieldTop - 40).Union(p.Ellipse(540, FieldTop + 60, 700, 60));
-        p.Vertical(field, look.Grass, Painter.Darken(look.Grass, 0.9f));
-        for (var i = 0; i < 9; i++)
+        // sky, sun glow, clouds
+        p.Vertical(p.Box(left, top, Width, Horizon - top + 40), look.SkyTop, look.SkyBottom);
+        p.Fill(p.Circle(300, -420, 60), new Color(1, 1, 0.85f, 0.55f), 30);
+        foreach (var (x, y, w) in new[] { (-420f, -430f, 170f), (120f, -470f, 130f), (560f, -400f, 190f), (-820f, -380f, 140f) })
         {
-            // soft mowing stripes
-            var y = 700 + (i * 140);
-            p.Fill(Shape.Rect(0, y, w, 70).Intersect(field), look.GrassDark.WithAlpha(0.25f));
+            p.Fill(p.Cloud(x, y, w, w * 0.4f), new Color(1, 1, 1, 0.85f));
+        }
+
+        // far hills, the landmark over the farm, near hills
+        p.Fill(Shape.Union(p.Ellipse(-620, Horizon + 30, 520, 150), p.Ellipse(0, Horizon + 40, 420, 130), p.Ellipse(640, Horizon + 30, 520, 160)), look.FarHill);
+        var k = 0.45f;
+        landmark(p.At(-540 * k, (-520 * k) + Horizon - 4, k), look);
+        p.Fill(Shape.Union(p.Ellipse(-700, Horizon + 40, 460, 80), p.Ellipse(720, Horizon + 40, 460, 90)), look.NearHill);
+
+        // the grass
+        var field = p.Box(left, Horizon + 10, Width, (Height / 2) - Horizon - 10);
+        p.Vertical(field, look.Grass, Painter.Darken(look.Grass, 0.9f));
+        for (var i = 0; i < 12; i++)
+        {
+            p.Fill(p.Box(left, Horizon + 40 + (i * 64), Width, 32).Intersect(field), look.GrassDark.WithAlpha(0.22f));
         }
 
         var rng = new Random(7);
-        for (var i = 0; i < 160; i++)
+        for (var i = 0; i < 260; i++)
         {
-            var x = (float)rng.NextDouble() * w;
-            var y = 640 + ((float)rng.NextDouble() * (Height - 660));
-            p.Fill(p.Line(x, y, x - 4, y - 12, 3).Union(p.Line(x, y, x + 5, y - 11, 3)), Painter.Darken(look.GrassDark, 0.9f).WithAlpha(0.5f));
+            var x = left + ((float)rng.NextDouble() * Width);
+            var y = Horizon + 20 + ((float)rng.NextDouble() * ((Height / 2) - Horizon - 20));
+            p.Fill(p.Line(x, y, x - 2, y - 6, 1.6f).Union(p.Line(x, y, x + 2.5f, y - 5.5f, 1.6f)), Painter.Darken(look.GrassDark, 0.85f).WithAlpha(0.5f));
         }
 
-        // paths: one down the middle from the landmark, one across under the plots
-        p.Fill(p.Poly(500, 600, 580, 600, 620, 760, 460, 760), look.Path);
-        p.Fill(p.Box(30, 1670, 1020, 56, 28), look.Path);
-
-        // the road out at the bottom left, where the truck comes and goes
-        var road = p.Poly(-20, 1780, 420, 1760, 470, 1920, -20, 1920);
-        p.Fill(road.Grow(8), Painter.Darken(look.Path, 0.75f));
-        p.Fill(road, H("#8E8A86"));
-        for (var i = 0; i < 4; i++)
+        // the country's own fields and trees to both sides
+        foreach (var (x, y) in new[] { (-560f, -140f), (-640f, 210f), (-420f, 390f), (-820f, 420f), (560f, -100f), (700f, 70f), (520f, 300f), (800f, 380f) })
         {
-            var x = 20 + (i * 110);
-            p.Fill(p.Box(x, 1838, 60, 10, 5), H("#F2EEDC"));
+            look.Patch(p, x, y, look);
         }
 
-        // fence around the farm
-        Fence(p, 24, 1056, 780, Wood);
-        foreach (var x in new[] { 24f, 1056f })
+        // the farm yard: a path round the plots
+        p.Fill(p.BoxAt(0, 14, 500, 410, 40), look.Path);
+        p.Fill(p.BoxAt(0, 14, 470, 380, 30), Painter.Lighten(look.Grass, 0.08f));
+        p.Fill(p.Box(-16, Horizon, 32, 40), look.Path);
+
+        // the truck road: up from the bottom, past the farm's corner, out to the left
+        var road = p.Line(380, 600, -130, 320, 88).Union(p.Line(-130, 320, -392, 140, 88)).Union(p.Line(-392, 140, -1000, -280, 88));
+        p.Fill(road.Grow(6 * p.S), Painter.Darken(look.Path, 0.8f));
+        p.Fill(road, Painter.Darken(look.Path, 0.92f));
+        p.Fill(road.Shrink(10 * p.S), H("#A29C94"));
+        p.Fill(p.Line(380, 600, -130, 320, 4).Union(p.Line(-130, 320, -392, 140, 4)).Union(p.Line(-392, 140, -1000, -280, 4)).Intersect(road.Shrink(36 * p.S)), H("#F2EEDC").WithAlpha(0.8f));
+
+        // fence behind the top plots and down the sides
+        Fence(p, -262, 262, Horizon + 8, Wood);
+        foreach (var x in new[] { -262f, 262f })
         {
-            p.Toon(p.Box(x - 8, 780, 16, 900, 6), Wood, outline: 3, shadow: false);
+            p.Toon(p.Box(x - 3, Horizon + 8, 6, 400, 3), Wood, outline: 1.5f, shadow: false);
         }
 
-        // trees at the edges, outside the plots
-        foreach (var (x, y, s) in new[] { (70f, 760f, 1f), (1010f, 770f, 0.95f), (150f, 690f, 0.7f), (940f, 700f, 0.75f), (560f, 1840f, 0.9f), (1000f, 1830f, 1f), (800f, 1880f, 0.8f) })
+        // trees and bushes, clear of the plots and the road
+        foreach (var (x, y, s) in new[] { (-330f, -150f, 0.5f), (330f, -150f, 0.5f), (-900f, 30f, 0.6f), (900f, -20f, 0.6f), (380f, 200f, 0.55f), (-660f, 330f, 0.6f), (260f, 460f, 0.5f), (-300f, 500f, 0.55f) })
         {
-            tree(p, x, y, s);
+            look.Tree(p, x, y, s);
         }
 
-        foreach (var (x, y) in new[] { (680f, 1800f), (330f, 705f), (750f, 710f), (900f, 1790f) })
+        foreach (var (x, y) in new[] { (200f, 420f), (-260f, 380f), (300f, -170f), (-300f, -175f) })
         {
             Bush(p, x, y, look.GrassDark);
         }
     }
 
+    // ---- side fields ----
+
+    private static void Paddy(Pen p, float x, float y, Look look)
+    {
+        p.Fill(p.BoxAt(x, y, 200, 110, 18), Painter.Darken(look.Grass, 0.8f));
+        p.Fill(p.BoxAt(x, y, 186, 96, 14), H("#A8DDE8"));
+        for (var i = 0; i < 5; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                p.Fill(p.Line(x - 76 + (i * 38), y - 26 + (j * 26), x - 70 + (i * 38), y - 40 + (j * 26), 3), H("#5DB04A"));
+            }
+        }
+    }
+
+    private static void Wheat(Pen p, float x, float y, Look look)
+    {
+        p.Toon(p.BoxAt(x, y, 210, 110, 16), H("#E8C35A"), outline: 3, shadow: false, highlight: false);
+        for (var i = 0; i < 7; i++)
+        {
+            p.Fill(p.Line(x - 90 + (i * 30), y - 40, x - 84 + (i * 30), y + 40, 3), H("#C9A040"));
+        }
+    }
+
+    private static void Snow(Pen p, float x, float y, Look look)
+    {
+        p.Fill(Shape.Union(p.Ellipse(x, y, 100, 34), p.Ellipse(x + 60, y - 14, 60, 24)), H("#F6FAFD"));
+        p.Fill(p.Ellipse(x - 20, y - 8, 70, 10), new Color(1, 1, 1, 0.9f));
+    }
+
+    private static void Pond(Pen p, float x, float y, Look look)
+    {
+        p.Toon(p.Ellipse(x, y, 96, 40), H("#6EC0E8"), outline: 4, shadow: false, highlight: false);
+        p.Fill(p.Ellipse(x - 20, y - 10, 40, 5), new Color(1, 1, 1, 0.5f));
+        p.Toon(p.Ellipse(x + 40, y + 8, 16, 7), H("#4FA843"), outline: 2, shadow: false);
+    }
+
+    private static void Vines(Pen p, float x, float y, Look look)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var ry = y - 36 + (i * 24);
+            p.Fill(p.Line(x - 100, ry, x + 100, ry, 4), H("#8A6A40"));
+            for (var j = 0; j < 8; j++)
+            {
+                p.Fill(p.Circle(x - 90 + (j * 26), ry - 4, 8), H("#5E8E34"));
+            }
+        }
+    }
+
     private static void Fence(Pen p, float x0, float x1, float y, Color wood)
     {
-        p.Toon(p.Box(x0, y - 46, x1 - x0, 12, 5).Union(p.Box(x0, y - 20, x1 - x0, 12, 5)), wood, outline: 3, shadow: false, highlight: false);
-        for (var x = x0; x <= x1; x += 64)
+        p.Toon(p.Box(x0, y - 26, x1 - x0, 6, 3).Union(p.Box(x0, y - 12, x1 - x0, 6, 3)), wood, outline: 1.5f, shadow: false, highlight: false);
+        for (var x = x0; x <= x1; x += 34)
         {
-            p.Toon(p.Poly(x - 9, y + 8, x - 9, y - 60, x, y - 72, x + 9, y - 60, x + 9, y + 8), Painter.Lighten(wood, 0.1f), outline: 3);
+            p.Toon(p.Poly(x - 5, y + 4, x - 5, y - 32, x, y - 38, x + 5, y - 32, x + 5, y + 4), Painter.Lighten(wood, 0.1f), outline: 1.5f);
         }
     }
 

@@ -9,6 +9,7 @@ public static class BuiltInPictures
     public static void RegisterAll(PictureLibrary lib)
     {
         Ui.Register(lib);
+        Screens.Register(lib);
         Farm.Register(lib);
         Icons.Register(lib);
         Produce.Register(lib);

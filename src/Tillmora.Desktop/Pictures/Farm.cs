@@ -3,7 +3,7 @@ using static Tillmora.Desktop.Pictures.Palette;
 
 namespace Tillmora.Desktop.Pictures;
 
-/// <summary>The farm's own pieces: the four plot grounds, the truck, and the weather in the sky.</summary>
+/// <summary>The farm's own pieces: the four plot grounds and the weather in the sky.</summary>
 internal static class Farm
 {
     public static void Register(PictureLibrary lib)
@@ -13,7 +13,6 @@ internal static class Farm
         lib.Register("plot_unlock", 320, 240, p => DrawPlot(p, H("#FFE680"), H("#A8744A"), glow: true));
         lib.Register("plot_black", 320, 240, p => DrawPlot(p, H("#4A423C"), H("#3A3430")));
 
-        lib.Register("truck", 360, 220, p => Symbols.Truck(new Pen(p, p.Width / 2, (p.Height / 2) + 2, p.Width / 184)));
         lib.Register("weather_sun", 256, 256, DrawSun);
         lib.Register("weather_cloud", 256, 160, p => Symbols.Cloud(new Pen(p, p.Width / 2, p.Height / 2, p.Width / 116), Color.White));
         lib.Register("weather_rain", 256, 256, DrawRain);

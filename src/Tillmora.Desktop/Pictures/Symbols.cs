@@ -296,29 +296,6 @@ internal static class Symbols
         p.Fill(p.Line(6, -12, 6, 12, 5.5f).Union(p.Arc(10, -5, 7, 5.5f, 270, 450)).Union(p.Line(6, -12, 10, -12, 5.5f)).Union(p.Line(6, 2, 10, 2, 5.5f)), w);
     }
 
-    public static void Truck(Pen p)
-    {
-        p.GroundShadow(0, 50, 84, 8);
-        p.Toon(p.Box(-80, -30, 104, 62, 8), H("#E8473C"), outline: 4);
-        for (var i = 0; i < 3; i++)
-        {
-            p.Fill(p.Line(-72, -16 + (i * 16), 16, -16 + (i * 16), 3), Painter.Darken(H("#E8473C"), 0.8f));
-        }
-
-        p.Toon(p.Poly(26, 32, 26, -18, 56, -18, 82, 8, 82, 32), H("#3C9BE8"), outline: 4);
-        p.Fill(p.Poly(34, -10, 54, -10, 72, 8, 34, 8), H("#CFEFFF"));
-        p.Toon(p.Box(-86, 26, 172, 10, 4), H("#5A5A66"), outline: 2, shadow: false);
-        foreach (var x in new[] { -50f, 54f })
-        {
-            p.Toon(p.Circle(x, 38, 16), H("#3A3A44"), outline: 3, shadow: false, highlight: false);
-            p.Fill(p.Circle(x, 38, 6), H("#C8C8D0"));
-        }
-
-        Fruit(p.At(-52, -40, 0.34f), "crop_pumpkin");
-        Fruit(p.At(-20, -42, 0.34f), "crop_corn");
-        Fruit(p.At(4, -38, 0.3f), "crop_watermelon");
-    }
-
     /// <summary>Draws one of the crop icons at this pen.</summary>
     public static void Fruit(Pen p, string cropIcon)
     {
