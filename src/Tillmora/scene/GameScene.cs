@@ -243,6 +243,9 @@ public partial class GameScene : BaseScreen
             if (country.Title == game.country)
             {
                 background.Picture = country.Background;
+
+                // the plain colour only stands in while there is no picture; a picture shows untinted
+                background.Color = Color.White;
                 return;
             }
         }
