@@ -108,6 +108,19 @@ public class UpgradePopup : Popup
 
     private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
 
+    /// <summary>
+    /// Where the buy button of the card in a slot of a row (0 coins, 1 seeds) sits, as an offset from
+    /// the screen's centre, while the row is scrolled to its start.
+    /// </summary>
+    public static Vector2 BuyButtonCentre(int row, int slot)
+    {
+        var rowCentre = PanelOffset + new Vector2(0, row == 0 ? CoinRowY : SeedRowY);
+        var cardHeight = RowHeight - 20;
+        return new Vector2(
+            rowCentre.X - (RowViewWidth / 2) + (slot * CardWidth) + (CardWidth / 2),
+            rowCentre.Y - (cardHeight / 2) + UpgradeItem.ButtonY);
+    }
+
     /// <summary>The row a card type goes to: 0 the coin row, anything else the seed row.</summary>
     public UINode Row(int type) => type == 0 ? coinUpgradeRow : seedUpgradeRow;
 
