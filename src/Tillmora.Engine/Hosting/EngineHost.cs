@@ -184,6 +184,22 @@ public partial class EngineHost
         return new Vector2(canvas.X * s, ScreenHeight - (canvas.Y * s));
     }
 
+    /// <summary>Where a world point shows on the canvas.</summary>
+    public Vector2 WorldToCanvas(Vector2 world) => ScreenToCanvas(WorldToScreen(world));
+
+    /// <summary>
+    /// Places an interface node over a world point and scales it with the camera's zoom, so that
+    /// <paramref name="canvasUnitsPerWorldUnit"/> canvas units of the node cover one world unit.
+    /// </summary>
+    public void PlaceOverWorld(UINode overlay, Vector2 world, float canvasUnitsPerWorldUnit)
+    {
+        var a = WorldToCanvas(world);
+        var perUnit = Vector2.Distance(a, WorldToCanvas(world + Vector2.UnitX));
+        overlay.AnchoredPosition = a;
+        var scale = perUnit > 0 && canvasUnitsPerWorldUnit > 0 ? perUnit / canvasUnitsPerWorldUnit : 1f;
+        overlay.LocalScale = new Vector2(scale, scale);
+    }
+
     public Vector2 ScreenToWorld(Vector2 screen) =>
         MainCamera?.ScreenToWorld(screen, ScreenWidth, ScreenHeight) ?? screen;
 

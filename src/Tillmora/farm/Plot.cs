@@ -207,13 +207,7 @@ public class Plot : Node
             return;
         }
 
-        var centre = Position;
-        var a = host.ScreenToCanvas(host.WorldToScreen(centre));
-        var b = host.ScreenToCanvas(host.WorldToScreen(centre + Vector2.UnitX));
-        var perUnit = Vector2.Distance(a, b);
-        overlay.AnchoredPosition = a;
-        var scale = perUnit > 0 ? perUnit / OverlayUnitsPerWorld : 1f;
-        overlay.LocalScale = new Vector2(scale, scale);
+        host.PlaceOverWorld(overlay, Position, OverlayUnitsPerWorld);
     }
 
     private static List<MilestoneItem> FindMilestones(string id)
