@@ -323,6 +323,7 @@ internal sealed class DesktopApp
     private long Loop(EngineHost host, Renderer renderer, WindowDisplay display)
     {
         var pump = new InputPump(host.Input);
+        var trace = DebugTrace.FromEnvironment(Environment.GetEnvironmentVariable, Log);
         Log(pump.UsesXQueue ? "input: left button read from the X event queue" : "input: polled");
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -343,6 +344,7 @@ internal sealed class DesktopApp
 
             var stepStart = clock.Elapsed.TotalSeconds;
             host.Step(dt);
+            trace?.AfterFrame();
             if (host.TakeFullscreenToggle())
             {
                 NoteWindowPlacement();

@@ -12,6 +12,9 @@ public class HarvestPopup : Popup
 {
     public const string Path = GameScene.HarvestPopupPath;
 
+    /// <summary>Where the harvest button sits from the screen's centre.</summary>
+    public static readonly Vector2 HarvestButtonOffset = new(0, -280);
+
     public readonly PopupFrame frame;
     public readonly TextNode seedsBonus;
     public readonly TextNode coinsBonus;
@@ -28,7 +31,7 @@ public class HarvestPopup : Popup
         seedsBonus = PopupFrame.AddText(panel, "SeedsBonus", "+0", 72f, new Vector2(60, 40), new Vector2(440, 110));
         panel.AddChild(new ImageNode("CoinIcon", UiPictures.Coin) { RaycastTarget = false }).Place(new Vector2(0.5f, 0.5f), new Vector2(-220, -100), new Vector2(100, 100));
         coinsBonus = PopupFrame.AddText(panel, "CoinsBonus", "+0%", 64f, new Vector2(60, -100), new Vector2(440, 100));
-        harvestButton = PopupFrame.AddButton(panel, "HarvestButton", UiPictures.ButtonGreen, "Harvest", new Vector2(0, -280), new Vector2(440, 140));
+        harvestButton = PopupFrame.AddButton(panel, "HarvestButton", UiPictures.ButtonGreen, "Harvest", HarvestButtonOffset, new Vector2(440, 140));
         harvestButton.onClick += OnHarvestPressed;
     }
 

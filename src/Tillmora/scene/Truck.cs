@@ -18,6 +18,9 @@ public class Truck : SpriteNode
     /// <summary>Canvas units per world unit the truck's interface is laid out for.</summary>
     public const float OverlayUnitsPerWorld = 100f;
 
+    /// <summary>Where the harvest button sits above the truck's position, in the interface's units.</summary>
+    public static readonly Vector2 HarvestButtonOffset = new(0, 150);
+
     public readonly CanvasNode canvas;
     public readonly UINode follow;
     public readonly AnimatedButton harvestButton;
@@ -31,7 +34,7 @@ public class Truck : SpriteNode
         follow = canvas.AddChild(new UINode("Follow"));
         follow.Place(Vector2.Zero, Vector2.Zero, new Vector2(FarmLayout.TruckSize.X * OverlayUnitsPerWorld, FarmLayout.TruckSize.Y * OverlayUnitsPerWorld));
         harvestButton = follow.AddChild(new AnimatedButton("HarvestButton", UiPictures.ButtonGreen));
-        harvestButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(260, 96));
+        harvestButton.Place(new Vector2(0.5f, 0.5f), HarvestButtonOffset, new Vector2(260, 96));
         harvestButton.AddChild(new TextNode("Text", "Harvest", 46f)).Stretch();
         harvestButton.onClick += () => GameScene.instance?.OnHarvestTruck();
         Animator.Define(LoadingTrigger, static n => n.Sequence()
@@ -39,6 +42,9 @@ public class Truck : SpriteNode
             .Append(n.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack)));
         Position = FarmLayout.TruckStart;
     }
+
+    /// <summary>Where the harvest button's centre is on the farm while the truck stands at a position.</summary>
+    public static Vector2 HarvestButtonWorld(Vector2 truckPosition) => truckPosition + (HarvestButtonOffset / OverlayUnitsPerWorld);
 
     protected override void Update(float deltaTime) => PlaceOverlay();
 
