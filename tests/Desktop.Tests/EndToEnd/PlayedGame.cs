@@ -1,0 +1,294 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.IO.Compression;
+using System.Numerics;
+using Tillmora.Engine.UI;
+using Tillmora.Scene;
+
+namespace Tillmora.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// The real game in a 540 x 960 window, played with real X input: started with its trace on
+/// (TILLMORA_TRACE=1, so the test can wait for the coins, level, popup and truck the game reports rather
+/// than sleep), clicked and keyed with xdotool, looked at through X, and ended by a signal.
+/// </summary>
+public sealed class PlayedGame : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    private readonly string display;
+
+    private PlayedGame(string display, GameProcess process, string window)
+    {
+        this.display = display;
+        Process = process;
+        Window = window;
+    }
+
+    public GameProcess Process { get; }
+
+    /// <summary>The X id of the game's window.</summary>
+    public string Window { get; }
+
+    /// <summary>Starts the game over a data folder and waits for its window and the farm scene.</summary>
+    public static PlayedGame Start(string display, string dataDir)
+    {
+        var process = GameProcess.Start(new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env =>
+        {
+            env.Remove("WAYLAND_DISPLAY");
+            env["DISPLAY"] = display;
+            env["TILLMORA_TRACE"] = "1";
+        });
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            string? window = null;
+            while (DateTime.UtcNow < deadline && !process.HasExited)
+            {
+                if (window is null)
+                {
+                    var r = Tools.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Tillmora$" }, display);
+                    window = r.Code == 0 ? r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() : null;
+                }
+
+                if (window is not null && process.Output.Contains("scene Game", StringComparison.Ordinal))
+                {
+                    return new PlayedGame(display, process, window);
+                }
+
+                Thread.Sleep(50);
+            }
+
+            throw new InvalidOperationException($"no farm window within 60 s\nstdout:\n{process.Output}\nstderr:\n{process.Errors}");
+        }
+        catch
+        {
+            process.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => Process.Dispose();
+
+    // ---- where things are ----
+
+    private static float Scale => MathF.Min(Width / CanvasNode.ReferenceWidth, Height / CanvasNode.ReferenceHeight);
+
+    /// <summary>The canvas size at this window size, in canvas units.</summary>
+    public static Vector2 Canvas => new Vector2(Width, Height) / Scale;
+
+    /// <summary>A point of the canvas given from the screen's centre (y up), in window pixels.</summary>
+    public static (int X, int Y) FromCentre(Vector2 offset) => OnCanvas((Canvas / 2) + offset);
+
+    /// <summary>A canvas point (origin bottom left, y up) in window pixels.</summary>
+    public static (int X, int Y) OnCanvas(Vector2 canvas) =>
+        ((int)MathF.Round(canvas.X * Scale), (int)MathF.Round(Height - (canvas.Y * Scale)));
+
+    /// <summary>A point of the farm in window pixels, for the farm camera's half height.</summary>
+    public static (int X, int Y) OnFarm(Vector2 world)
+    {
+        var perUnit = Height / 2f / FarmLayout.CameraSize;
+        return ((int)MathF.Round((Width / 2f) + (world.X * perUnit)), (int)MathF.Round((Height / 2f) - (world.Y * perUnit)));
+    }
+
+    // ---- input ----
+
+    /// <summary>A player's quick tap: press and release 5 ms apart.</summary>
+    public void Click((int X, int Y) at) =>
+        Xdo("mousemove", "--window", Window, N(at.X), N(at.Y), "mousedown", "1", "sleep", "0.005", "mouseup", "1");
+
+    /// <summary>A key press through the X test extension, to the window under the pointer, as a keyboard's would go.</summary>
+    public void Key(string key) => Xdo("key", key);
+
+    private void Xdo(params string[] args)
+    {
+        var r = Tools.Run("xdotool", args, display);
+        Assert.True(r.Code == 0, "xdotool failed: " + r.Err);
+    }
+
+    private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    // ---- what the game reports ----
+
+    /// <summary>One line of the game's trace: what changed, its new value and when (UTC milliseconds).</summary>
+    public readonly record struct Trace(string What, string Value, long At);
+
+    /// <summary>Every trace line of one kind printed so far, oldest first.</summary>
+    public List<Trace> Traces(string what)
+    {
+        var list = new List<Trace>();
+        foreach (var line in Process.Output.Split('\n'))
+        {
+            // "trace coins=12 at=1767225600123"
+            var l = line.Trim();
+            if (!l.StartsWith("trace " + what + "=", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var at = l.LastIndexOf(" at=", StringComparison.Ordinal);
+            var value = l[(what.Length + 7)..at];
+            list.Add(new Trace(what, value, long.Parse(l[(at + 4)..], CultureInfo.InvariantCulture)));
+        }
+
+        return list;
+    }
+
+    /// <summary>The latest value of a kind the trace has reported, or null.</summary>
+    public string? Latest(string what) => Traces(what) is { Count: > 0 } t ? t[^1].Value : null;
+
+    /// <summary>The coin balances the game has reported, oldest first.</summary>
+    public List<(double Coins, long At)> CoinTrace() =>
+        Traces("coins").Select(t => (double.Parse(t.Value, CultureInfo.InvariantCulture), t.At)).ToList();
+
+    /// <summary>Waits until the latest traced value of a kind passes a test.</summary>
+    public string WaitForTrace(string what, Func<string, bool> seen, string description, double timeoutSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < deadline && !Process.HasExited)
+        {
+            if (Latest(what) is { } v && seen(v))
+            {
+                return v;
+            }
+
+            Thread.Sleep(30);
+        }
+
+        throw new InvalidOperationException($"did not see {description} within {timeoutSeconds} s (last {what}: {Latest(what) ?? "none"})\nstdout:\n{Process.Output}\nstderr:\n{Process.Errors}");
+    }
+
+    /// <summary>Waits until the popup on top is the named one (or "none"), then for its opening animation.</summary>
+    public void WaitForPopup(string name, double timeoutSeconds = 20)
+    {
+        WaitForTrace("popup", v => v == name, "the popup " + name, timeoutSeconds);
+        if (name != "none")
+        {
+            // the popup scales in; its buttons are where the layout says once it has
+            Thread.Sleep(700);
+        }
+    }
+
+    public double Coins => CoinTrace() is { Count: > 0 } c ? c[^1].Coins : double.NaN;
+
+    // ---- pictures ----
+
+    public WindowShot Capture() => XCapture.Window(display, Window, Width, Height);
+
+    /// <summary>Keeps what the window shows now as a PNG.</summary>
+    public void Shoot(string path) => WritePng(path, Capture());
+
+    public static void WritePng(string path, WindowShot shot)
+    {
+        using var file = File.Create(path);
+        file.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, shot.Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), shot.Height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(file, "IHDR", header);
+        var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (var y = 0; y < shot.Height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(shot.Rgba, y * shot.Width * 4, shot.Width * 4);
+            }
+        }
+
+        Chunk(file, "IDAT", raw.ToArray());
+        Chunk(file, "IEND", []);
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        var length = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(length, body.Length);
+        s.Write(length);
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
+        s.Write(typed);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        s.Write(crc);
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+            }
+        }
+
+        return ~crc;
+    }
+
+    // ---- ending ----
+
+    /// <summary>Ends the game the way the desktop does on a signal: it flushes its rows and exits 0.</summary>
+    public void Quit()
+    {
+        var r = Tools.Run("kill", new[] { "-TERM", Process.Id.ToString(CultureInfo.InvariantCulture) });
+        Assert.True(r.Code == 0, "kill failed: " + r.Err);
+        Assert.True(Process.Wait(TimeSpan.FromSeconds(30)) == 0, $"the game failed\n{Process.Output}\n{Process.Errors}");
+    }
+
+    /// <summary>Kills the game with SIGKILL, giving it no chance to write anything; returns when the signal was sent (UTC ms).</summary>
+    public long KillHard()
+    {
+        var at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var r = Tools.Run("kill", new[] { "-KILL", Process.Id.ToString(CultureInfo.InvariantCulture) });
+        Assert.True(r.Code == 0, "kill failed: " + r.Err);
+        Process.Wait(TimeSpan.FromSeconds(30));
+        return at;
+    }
+}
+
+/// <summary>The save file, read and edited with the sqlite3 program.</summary>
+public static class SaveDb
+{
+    public static string Sql(string save, string query)
+    {
+        // the game may be writing: wait for its lock rather than fail
+        var r = Tools.Run("sqlite3", new[] { "-cmd", ".timeout 5000", save, query });
+        Assert.True(r.Code == 0, $"sqlite3 failed on {query}: {r.Err}");
+        return r.Out.Trim();
+    }
+
+    public static double Number(string save, string query) =>
+        double.Parse(Sql(save, query), CultureInfo.InvariantCulture);
+
+    /// <summary>The home farm's value of a column of its game-data row.</summary>
+    public static double Home(string save, string column) =>
+        Number(save, $"select {column} from DBGameData where Country = 'Vietnam'");
+
+    public static string Plot(string save, int plot, string column) =>
+        Sql(save, $"select {column} from DBPlotsState where PlotID = 'plot#{plot}' and Country = 'Vietnam'");
+
+    /// <summary>Polls the save until a query's answer passes a test (the game writes some rows only every 1.1 s).</summary>
+    public static string WaitFor(string save, string query, Func<string, bool> seen, string description, double timeoutSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        string last;
+        do
+        {
+            last = Sql(save, query);
+            if (seen(last))
+            {
+                return last;
+            }
+
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < deadline);
+
+        throw new InvalidOperationException($"the save did not show {description} within {timeoutSeconds} s: {query} gave '{last}'");
+    }
+}
