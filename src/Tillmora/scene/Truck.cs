@@ -56,12 +56,6 @@ public class Truck : SpriteNode
             return;
         }
 
-        var centre = Position;
-        var a = host.ScreenToCanvas(host.WorldToScreen(centre));
-        var b = host.ScreenToCanvas(host.WorldToScreen(centre + Vector2.UnitX));
-        var perUnit = Vector2.Distance(a, b);
-        follow.AnchoredPosition = a;
-        var scale = perUnit > 0 ? perUnit / OverlayUnitsPerWorld : 1f;
-        follow.LocalScale = new Vector2(scale, scale);
+        host.PlaceOverWorld(follow, Position, OverlayUnitsPerWorld);
     }
 }
