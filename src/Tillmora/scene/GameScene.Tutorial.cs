@@ -187,6 +187,10 @@ public partial class GameScene
                 }
 
                 break;
+            case TutorialAction.TutorDone:
+                // the guide is over: nothing to point at, and no empty panel left standing
+                show = false;
+                break;
         }
 
         gameTutorial?.SetActive(show);

@@ -40,6 +40,15 @@ public class TutorialTests
         rig.Host.Seconds(0.3);
         Assert.True(farm.gameTutorial.ActiveSelf);
 
+        // once the guide is done its panel goes, rather than standing empty
+        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
+        farm.SetGameTutorial(true);
+        Assert.False(farm.gameTutorial.ActiveSelf);
+        Assert.Null(farm.handTutorial);
+        rig.Game.GetDBGameData().TutorialStep = 3;
+        farm.SetGameTutorial(true);
+        Assert.True(farm.gameTutorial.ActiveSelf);
+
         // the sun on the farm hides every step
         farm.sunEffect = farm.AddChild(new Engine.Core.Node("SunEffect"));
         farm.SetGameTutorial(true);
