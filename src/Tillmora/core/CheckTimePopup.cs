@@ -17,24 +17,19 @@ public class CheckTimePopup : Popup
 {
     public const string Path = "Popups/CheckTimePopup";
 
+    public readonly PopupFrame frame;
+
     public CheckTimePopup()
         : base("CheckTimePopup")
     {
-        var frame = Add(new PanelNode("Frame", Color.FromHex("#F6E3B4")) { CornerRadius = 40 }, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 700));
-        AddTo(frame, new TextNode("Heading", "Check your clock", 76) { Color = Color.FromHex("#7A4A22"), Outline = null }, new Vector2(0, 250), new Vector2(820, 110));
-        AddTo(frame, new TextNode("Message", "Your device's clock is behind the farm's time. Set it to the right time to keep playing. The farm last saw:", 44)
-        {
-            Color = Color.FromHex("#5B3A1E"),
-            Outline = null,
-            Wrap = true,
-        }, new Vector2(0, 80), new Vector2(800, 200));
-        title = AddTo(frame, new TextNode("title", string.Empty, 58) { Color = Color.FromHex("#2F6E2A"), Outline = null }, new Vector2(0, -90), new Vector2(800, 90));
-        var ok = AddTo(frame, new AnimatedButton("OkButton", "button_green"), new Vector2(0, -250), new Vector2(420, 140));
-        ok.AddChild(new TextNode("Label", "OK", 64)).Stretch();
+        frame = PopupFrame.Build(this, new Vector2(900, 700), "Check your clock");
+        var panel = frame.Panel;
+        PopupFrame.AddText(panel, "Message", "Your device's clock is behind the farm's time. Set it to the right time to keep playing. The farm last saw:", 44, new Vector2(0, 100), new Vector2(800, 200), PopupFrame.InkColour).Wrap = true;
+        title = PopupFrame.AddText(panel, "title", string.Empty, 58, new Vector2(0, -70), new Vector2(800, 90), Color.FromHex("#2F6E2A"));
+        var ok = PopupFrame.AddButton(panel, "OkButton", UiPictures.ButtonGreen, "OK", new Vector2(0, -230), new Vector2(420, 140));
         ok.onClick += Close;
-        var close = AddTo(frame, new AnimatedButton("CloseButton", "button_close"), new Vector2(410, 310), new Vector2(110, 110));
-        close.onClick += Close;
-        closeButton = close;
+        closeButton = frame.CloseButton;
+        closeButton!.onClick += Close;
     }
 
     /// <summary>The text that shows the stored time.</summary>

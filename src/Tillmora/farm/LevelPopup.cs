@@ -17,7 +17,12 @@ public class LevelPopup : Popup
     public const string Path = "Popups/LevelPopup";
     public const float UnlockDelay = 2.5f;
 
+    public readonly PopupFrame frame;
+
+    /// <summary>The farmer title of the level reached.</summary>
     public readonly TextNode title;
+
+    /// <summary>"Level up!", on the frame's ribbon.</summary>
     public readonly TextNode heading;
 
     public LevelData? levelData;
@@ -26,12 +31,11 @@ public class LevelPopup : Popup
     public LevelPopup()
         : base("LevelPopup")
     {
-        var panel = Add(new PanelNode("Panel", new Engine.Core.Color(0.98f, 0.9f, 0.7f, 0.98f)) { CornerRadius = 40f }, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
-        heading = AddTo(panel, new TextNode("Heading", "Level up!", 84f), new Vector2(0, 170), new Vector2(700, 110));
-        title = AddTo(panel, new TextNode("Title", "", 64f) { Color = new Engine.Core.Color(0.36f, 0.2f, 0.08f, 1f), Outline = null }, new Vector2(0, 20), new Vector2(700, 120));
-        closeButton = AddTo(panel, new AnimatedButton("CloseButton", "button_grey"), new Vector2(360, 230), new Vector2(90, 90));
-        closeButton.AddChild(new TextNode("Text", "X", 48f)).Stretch();
-        closeButton.onClick += Close;
+        frame = PopupFrame.Build(this, new Vector2(820, 440), "Level up!");
+        heading = frame.Title;
+        title = PopupFrame.AddText(frame.Panel, "Title", "", 64f, new Vector2(0, -20), new Vector2(700, 120), PopupFrame.InkColour);
+        closeButton = frame.CloseButton;
+        closeButton!.onClick += Close;
     }
 
     /// <summary>Set once the features have been unlocked; later level-ups no longer join this popup.</summary>

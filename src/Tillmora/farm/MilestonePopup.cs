@@ -16,6 +16,7 @@ public class MilestonePopup : Popup
     public const string Path = "Popups/MilestonePopup";
     public const float AutoCloseSeconds = 2f;
 
+    public readonly PopupFrame frame;
     public readonly ImageNode PlantIcon;
     public readonly TextNode RewardText;
 
@@ -23,12 +24,16 @@ public class MilestonePopup : Popup
         : base("MilestonePopup")
     {
         Animated = true;
-        var panel = Add(new PanelNode("Panel", new Engine.Core.Color(0.98f, 0.9f, 0.7f, 0.97f)) { CornerRadius = 36f }, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(760, 300));
-        PlantIcon = AddTo(panel, new ImageNode("PlantIcon") { PreserveAspect = true }, new Vector2(-250, 0), new Vector2(180, 180));
-        RewardText = AddTo(panel, new TextNode("RewardText", "", 52f) { Wrap = true, Color = new Engine.Core.Color(0.36f, 0.2f, 0.08f, 1f), Outline = null }, new Vector2(90, 0), new Vector2(480, 240));
-        closeButton = AddTo(panel, new AnimatedButton("CloseButton", "button_grey"), new Vector2(340, 110), new Vector2(80, 80));
-        closeButton.AddChild(new TextNode("Text", "X", 44f)).Stretch();
-        closeButton.onClick += OnCloseButtonPressed;
+        frame = PopupFrame.Build(this, new Vector2(760, 380), "Milestone!");
+        var panel = frame.Panel;
+        // a short message that closes itself: it sits above the middle of the screen
+        panel.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(760, 380));
+        PlantIcon = panel.AddChild(new ImageNode("PlantIcon") { PreserveAspect = true });
+        PlantIcon.Place(new Vector2(0.5f, 0.5f), new Vector2(-250, -25), new Vector2(170, 170));
+        RewardText = PopupFrame.AddText(panel, "RewardText", "", 52f, new Vector2(90, -25), new Vector2(480, 230), PopupFrame.InkColour);
+        RewardText.Wrap = true;
+        closeButton = frame.CloseButton;
+        closeButton!.onClick += OnCloseButtonPressed;
     }
 
     /// <summary>The message for the combined time and profit factors of the milestones passed.</summary>

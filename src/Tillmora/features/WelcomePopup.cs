@@ -24,8 +24,10 @@ public class WelcomePopup : Popup, IWelcomePopup
 {
     public const string Path = BaseScreen.WelcomePopupPath;
 
-    public static readonly Color PanelColour = Color.FromHex("#F6E3B4");
-    public static readonly Color Ink = Color.FromHex("#5B3A1E");
+    public static readonly Color PanelColour = PopupFrame.PanelColour;
+    public static readonly Color Ink = PopupFrame.InkColour;
+
+    public readonly PopupFrame frame;
 
     /// <summary>The sum offered, as the amount formatter writes it.</summary>
     public readonly TextNode timeText;
@@ -49,14 +51,14 @@ public class WelcomePopup : Popup, IWelcomePopup
     public WelcomePopup()
         : base("WelcomePopup")
     {
-        var frame = Add(new PanelNode("Frame", PanelColour) { CornerRadius = 40 }, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1040));
-        AddTo(frame, new TextNode("Heading", "Welcome back!", 84) { Color = Color.FromHex("#7A4A22"), Outline = null }, new Vector2(0, 400), new Vector2(760, 120));
-        awayText = AddTo(frame, new TextNode("AwayText", "", 46) { Color = Ink, Outline = null }, new Vector2(0, 280), new Vector2(800, 80));
-        AddTo(frame, new TextNode("Message", "While you were away your farm earned", 42) { Color = Ink, Outline = null, Wrap = true }, new Vector2(0, 180), new Vector2(800, 110));
+        frame = PopupFrame.Build(this, new Vector2(900, 980), "Welcome back!");
+        var panel = frame.Panel;
+        awayText = PopupFrame.AddText(panel, "AwayText", "", 46, new Vector2(0, 310), new Vector2(800, 80), Ink);
+        PopupFrame.AddText(panel, "Message", "While you were away your farm earned", 42, new Vector2(0, 210), new Vector2(800, 110), Ink).Wrap = true;
 
-        particle = AddTo(frame, new ParticleEmitter("Particle", capacity: 40, seed: 7)
+        particle = AddTo(panel, new ParticleEmitter("Particle", capacity: 40, seed: 7)
         {
-            Picture = "icon_coin",
+            Picture = UiPictures.Coin,
             Rate = 8f,
             Direction = 90f,
             Spread = 160f,
@@ -67,23 +69,19 @@ public class WelcomePopup : Popup, IWelcomePopup
             StartSize = 36f,
             EndSize = 12f,
             Spin = 120f,
-        }, new Vector2(0, 20), new Vector2(360, 40));
+        }, new Vector2(0, 50), new Vector2(360, 40));
         particle.Play();
-        AddTo(frame, new ImageNode("CoinIcon", "icon_coin") { RaycastTarget = false, PreserveAspect = true }, new Vector2(-230, 20), new Vector2(150, 150));
-        timeText = AddTo(frame, new TextNode("timeText", "0", 110) { Color = Color.FromHex("#F7C531"), Align = TextAlign.Left }, new Vector2(80, 20), new Vector2(460, 150));
+        AddTo(panel, new ImageNode("CoinIcon", UiPictures.Coin) { RaycastTarget = false, PreserveAspect = true }, new Vector2(-230, 50), new Vector2(150, 150));
+        timeText = AddTo(panel, new TextNode("timeText", "0", 110) { Color = Color.FromHex("#F7C531"), Align = TextAlign.Left }, new Vector2(80, 50), new Vector2(460, 150));
 
-        doubleButton = AddTo(frame, new AnimatedButton("DoubleButton", "button_green"), new Vector2(0, -190), new Vector2(640, 170));
-        doubleButton.AddChild(new TextNode("Label", "Watch an ad: x2", 58)).Stretch();
+        doubleButton = PopupFrame.AddButton(panel, "DoubleButton", UiPictures.ButtonGreen, "Watch an ad: x2", new Vector2(0, -160), new Vector2(640, 170));
         doubleButton.onClick += OnDoublePressed;
 
-        collectButton = AddTo(frame, new AnimatedButton("CollectButton", "button_blue"), new Vector2(0, -380), new Vector2(460, 140));
-        collectButton.AddChild(new TextNode("Label", "Collect", 56)).Stretch();
+        collectButton = PopupFrame.AddButton(panel, "CollectButton", UiPictures.ButtonBlue, "Collect", new Vector2(0, -350), new Vector2(460, 140));
         collectButton.onClick += OnCloseButtonPressed;
 
-        var close = AddTo(frame, new AnimatedButton("CloseButton", "button_grey"), new Vector2(410, 480), new Vector2(110, 110));
-        close.AddChild(new TextNode("Label", "X", 56)).Stretch();
-        close.onClick += OnCloseButtonPressed;
-        closeButton = close;
+        closeButton = frame.CloseButton;
+        closeButton!.onClick += OnCloseButtonPressed;
     }
 
     /// <summary>Whether a rewarded ad was asked for and its result has not come yet.</summary>
