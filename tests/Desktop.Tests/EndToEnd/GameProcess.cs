@@ -54,6 +54,26 @@ public sealed class GameProcess : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// Starts the game on an X display, never on Wayland; with no display, with neither set.
+    /// <paramref name="environment"/> may change the environment further.
+    /// </summary>
+    public static GameProcess StartOn(string? display, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null) =>
+        Start(args, env =>
+        {
+            env.Remove("WAYLAND_DISPLAY");
+            if (display is null)
+            {
+                env.Remove("DISPLAY");
+            }
+            else
+            {
+                env["DISPLAY"] = display;
+            }
+
+            environment?.Invoke(env);
+        });
+
     public int Id => process.Id;
 
     public string Output

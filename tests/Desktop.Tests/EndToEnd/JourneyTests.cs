@@ -19,7 +19,7 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 /// in TestResults/journey beside the test assembly, or in $TILLMORA_ARTEFACTS/journey.
 /// </summary>
 [Collection(nameof(WindowCollection))]
-public sealed class JourneyTests : IDisposable
+public sealed class JourneyTests : WindowTestBase
 {
     /// <summary>How long the game may hold a coin change before its flush writes it, plus a frame or two for a loaded machine.</summary>
     private const double FlushAllowanceSeconds = 1.1 + 0.15;
@@ -27,17 +27,14 @@ public sealed class JourneyTests : IDisposable
     /// <summary>Plots planted in the new season whose boards the player buys on before the kill.</summary>
     private const int BuyingPlots = 3;
 
-    private readonly VirtualDisplay display;
     private readonly ITestOutputHelper output;
-    private readonly string temp = Path.Combine(Path.GetTempPath(), "tillmora-journey-" + Guid.NewGuid().ToString("N"));
     private readonly string shots;
     private int shotNumber;
 
     public JourneyTests(VirtualDisplay display, ITestOutputHelper output)
+        : base(display, "journey")
     {
-        this.display = display;
         this.output = output;
-        Directory.CreateDirectory(temp);
         var root = Environment.GetEnvironmentVariable("TILLMORA_ARTEFACTS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "TestResults");
         shots = Path.Combine(root, "journey");
         if (Directory.Exists(shots))
@@ -48,22 +45,11 @@ public sealed class JourneyTests : IDisposable
         Directory.CreateDirectory(shots);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(temp, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [FarmWindowFact]
     public void A_first_session_reaches_a_second_season_and_a_killed_game_loses_at_most_one_flush_of_coins()
     {
-        var x = display.Get();
-        var data = Path.Combine(temp, "data");
+        var x = Display.Get();
+        var data = Path.Combine(Temp, "data");
         var save = Path.Combine(data, "tillmora.db");
 
         // 1. a new game: plot 1's first crop through the crop choice, then its first coin collected

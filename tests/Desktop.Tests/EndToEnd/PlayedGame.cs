@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Globalization;
-using System.IO.Compression;
 using System.Numerics;
 using Tillmora.Engine.UI;
 using Tillmora.Scene;
@@ -34,23 +32,14 @@ public sealed class PlayedGame : IDisposable
     /// <summary>Starts the game over a data folder and waits for its window and the farm scene.</summary>
     public static PlayedGame Start(string display, string dataDir)
     {
-        var process = GameProcess.Start(new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env =>
-        {
-            env.Remove("WAYLAND_DISPLAY");
-            env["DISPLAY"] = display;
-            env["TILLMORA_TRACE"] = "1";
-        });
+        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env => env["TILLMORA_TRACE"] = "1");
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
             string? window = null;
             while (DateTime.UtcNow < deadline && !process.HasExited)
             {
-                if (window is null)
-                {
-                    var r = Tools.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Tillmora$" }, display);
-                    window = r.Code == 0 ? r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() : null;
-                }
+                window ??= FindWindow(display);
 
                 if (window is not null && process.Output.Contains("scene Game", StringComparison.Ordinal))
                 {
@@ -71,9 +60,17 @@ public sealed class PlayedGame : IDisposable
 
     public void Dispose() => Process.Dispose();
 
+    /// <summary>The X id of the game's window if it shows yet, or null.</summary>
+    public static string? FindWindow(string display)
+    {
+        var r = Tools.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Tillmora$" }, display);
+        return r.Code == 0 ? r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() : null;
+    }
+
     // ---- where things are ----
 
-    private static float Scale => MathF.Min(Width / CanvasNode.ReferenceWidth, Height / CanvasNode.ReferenceHeight);
+    /// <summary>Window pixels a canvas unit.</summary>
+    public static float Scale => MathF.Min(Width / CanvasNode.ReferenceWidth, Height / CanvasNode.ReferenceHeight);
 
     /// <summary>The canvas size at this window size, in canvas units.</summary>
     public static Vector2 Canvas => new Vector2(Width, Height) / Scale;
@@ -95,13 +92,30 @@ public sealed class PlayedGame : IDisposable
     // ---- input ----
 
     /// <summary>A player's quick tap: press and release 5 ms apart.</summary>
-    public void Click((int X, int Y) at) =>
-        Xdo("mousemove", "--window", Window, N(at.X), N(at.Y), "mousedown", "1", "sleep", "0.005", "mouseup", "1");
+    public void Click((int X, int Y) at) => Click(display, Window, at);
+
+    /// <summary>A player's quick tap on any window of the game, however it was started.</summary>
+    public static void Click(string display, string window, (int X, int Y) at) =>
+        Xdo(display, "mousemove", "--window", window, N(at.X), N(at.Y), "mousedown", "1", "sleep", "0.005", "mouseup", "1");
+
+    /// <summary>Presses, moves across in small steps a few frames apart, and releases.</summary>
+    public void Swipe((int X, int Y) from, (int X, int Y) to)
+    {
+        var args = new List<string> { "mousemove", "--window", Window, N(from.X), N(from.Y), "mousedown", "1" };
+        const int steps = 12;
+        for (var i = 1; i <= steps; i++)
+        {
+            args.AddRange(new[] { "sleep", "0.04", "mousemove", "--window", Window, N(from.X + ((to.X - from.X) * i / steps)), N(from.Y + ((to.Y - from.Y) * i / steps)) });
+        }
+
+        args.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
+        Xdo(display, args.ToArray());
+    }
 
     /// <summary>A key press through the X test extension, to the window under the pointer, as a keyboard's would go.</summary>
-    public void Key(string key) => Xdo("key", key);
+    public void Key(string key) => Xdo(display, "key", key);
 
-    private void Xdo(params string[] args)
+    private static void Xdo(string display, params string[] args)
     {
         var r = Tools.Run("xdotool", args, display);
         Assert.True(r.Code == 0, "xdotool failed: " + r.Err);
@@ -177,58 +191,7 @@ public sealed class PlayedGame : IDisposable
     public WindowShot Capture() => XCapture.Window(display, Window, Width, Height);
 
     /// <summary>Keeps what the window shows now as a PNG.</summary>
-    public void Shoot(string path) => WritePng(path, Capture());
-
-    public static void WritePng(string path, WindowShot shot)
-    {
-        using var file = File.Create(path);
-        file.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, shot.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), shot.Height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(file, "IHDR", header);
-        var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            for (var y = 0; y < shot.Height; y++)
-            {
-                z.WriteByte(0);
-                z.Write(shot.Rgba, y * shot.Width * 4, shot.Width * 4);
-            }
-        }
-
-        Chunk(file, "IDAT", raw.ToArray());
-        Chunk(file, "IEND", []);
-    }
-
-    private static void Chunk(Stream s, string type, byte[] body)
-    {
-        var length = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(length, body.Length);
-        s.Write(length);
-        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
-        s.Write(typed);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
-        s.Write(crc);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-
-        return ~crc;
-    }
+    public void Shoot(string path) => Png.Write(path, Capture());
 
     // ---- ending ----
 

@@ -30,7 +30,62 @@ public sealed class Png
         }
     }
 
+    /// <summary>How many pixels are within a few steps of a colour.</summary>
+    public int Count(Tillmora.Engine.Core.Color colour, int tolerance) => PixelCount.Near(Rgba, colour, tolerance);
+
     public static Png Read(string path) => Decode(File.ReadAllBytes(path));
+
+    /// <summary>Writes a window capture as an 8-bit RGBA PNG.</summary>
+    public static void Write(string path, WindowShot shot)
+    {
+        using var file = File.Create(path);
+        file.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, shot.Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), shot.Height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(file, "IHDR", header);
+        var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (var y = 0; y < shot.Height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(shot.Rgba, y * shot.Width * 4, shot.Width * 4);
+            }
+        }
+
+        Chunk(file, "IDAT", raw.ToArray());
+        Chunk(file, "IEND", []);
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        var length = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(length, body.Length);
+        s.Write(length);
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
+        s.Write(typed);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        s.Write(crc);
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+            }
+        }
+
+        return ~crc;
+    }
 
     public static Png Decode(byte[] file)
     {
@@ -147,5 +202,24 @@ public sealed class Png
         var pb = Math.Abs(p - b);
         var pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
+
+/// <summary>Counting the pixels of an RGBA picture near a colour, for decoded files and live captures alike.</summary>
+internal static class PixelCount
+{
+    public static int Near(byte[] rgba, Tillmora.Engine.Core.Color colour, int tolerance)
+    {
+        int r = (int)MathF.Round(colour.R * 255), g = (int)MathF.Round(colour.G * 255), b = (int)MathF.Round(colour.B * 255);
+        var n = 0;
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (Math.Abs(rgba[i] - r) <= tolerance && Math.Abs(rgba[i + 1] - g) <= tolerance && Math.Abs(rgba[i + 2] - b) <= tolerance)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 }

@@ -9,16 +9,14 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 /// parecord records that sink's monitor, and the recording must hold the game's music.
 /// </summary>
 [Collection(nameof(WindowCollection))]
-public sealed class SoundTests : IDisposable
+public sealed class SoundTests : WindowTestBase
 {
-    private readonly VirtualDisplay display;
-    private readonly string temp = Path.Combine(Path.GetTempPath(), "tillmora-sound-" + Guid.NewGuid().ToString("N"));
     private readonly string runtime;
 
     public SoundTests(VirtualDisplay display)
+        : base(display, "sound")
     {
-        this.display = display;
-        runtime = Path.Combine(temp, "run");
+        runtime = Path.Combine(Temp, "run");
         Directory.CreateDirectory(runtime);
         if (!OperatingSystem.IsWindows())
         {
@@ -26,41 +24,34 @@ public sealed class SoundTests : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (Tools.Find("pulseaudio") is not null)
         {
             Run("pulseaudio", "--kill");
         }
 
-        try
-        {
-            Directory.Delete(temp, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
     [SoundFact]
     public void The_game_passes_through_loading_to_the_farm_and_its_music_is_heard()
     {
-        var x = display.Get();
+        var x = Display.Get();
         var started = Run("pulseaudio", "-D", "--exit-idle-time=-1");
         Assert.True(started.Code == 0, "pulseaudio did not start: " + started.Err);
         var sink = Run("pactl", "get-default-sink").Out.Trim();
         Assert.False(string.IsNullOrEmpty(sink), "the sound server has no sink");
 
-        var recording = Path.Combine(temp, "heard.wav");
+        var recording = Path.Combine(Temp, "heard.wav");
         using var recorder = Start("parecord", "-d", sink + ".monitor", "--file-format=wav", recording);
         Thread.Sleep(300);
         string output;
-        using (var game = GameProcess.Start(
-            new[] { "--data-dir", Path.Combine(temp, "data"), "--frames", "420", "--screenshot", Path.Combine(temp, "farm.png") },
+        using (var game = GameProcess.StartOn(
+            x,
+            new[] { "--data-dir", Path.Combine(Temp, "data"), "--frames", "420", "--screenshot", Path.Combine(Temp, "farm.png") },
             env =>
             {
-                env.Remove("WAYLAND_DISPLAY");
-                env["DISPLAY"] = x;
                 env["XDG_RUNTIME_DIR"] = runtime;
                 env.Remove("PULSE_SERVER");
             }))

@@ -87,3 +87,16 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A window test that also reads the save with sqlite3 (skipped without it, except in CI).</summary>
+public sealed class FarmWindowFactAttribute : FactAttribute
+{
+    public FarmWindowFactAttribute()
+    {
+        var missing = Tools.MissingForWindow() ?? (Tools.Find("sqlite3") is null ? "missing sqlite3; .ci/run installs it" : null);
+        if (missing is not null && !Tools.InCi)
+        {
+            Skip = missing;
+        }
+    }
+}

@@ -6,33 +6,13 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 
 /// <summary>The window's size between runs, and --size, in a real window.</summary>
 [Collection(nameof(WindowCollection))]
-public sealed class WindowPlacementWindowTests : IDisposable
+public sealed class WindowPlacementWindowTests(VirtualDisplay display) : WindowTestBase(display, "place")
 {
-    private readonly VirtualDisplay display;
-    private readonly string temp = Path.Combine(Path.GetTempPath(), "tillmora-place-" + Guid.NewGuid().ToString("N"));
-
-    public WindowPlacementWindowTests(VirtualDisplay display)
-    {
-        this.display = display;
-        Directory.CreateDirectory(temp);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(temp, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [WindowFact]
     public void The_window_opens_at_the_size_it_was_left_at_and_size_overrides_it_for_one_run()
     {
-        var x = display.Get();
-        var data = Path.Combine(temp, "data");
+        var x = Display.Get();
+        var data = Path.Combine(Temp, "data");
         Directory.CreateDirectory(data);
         var prefs = FilePreferences.InFolder(data);
         new WindowPlacement(700, 800, 40, 30).Save(prefs);
@@ -51,14 +31,10 @@ public sealed class WindowPlacementWindowTests : IDisposable
 
     private Png Run(string x, string data, string shot, params string[] extra)
     {
-        var path = Path.Combine(temp, shot);
+        var path = Path.Combine(Temp, shot);
         var args = new List<string> { "--data-dir", data, "--frames", "20", "--screenshot", path, "--scene", ShowcaseScene.Name };
         args.AddRange(extra);
-        using var game = GameProcess.Start(args, env =>
-        {
-            env.Remove("WAYLAND_DISPLAY");
-            env["DISPLAY"] = x;
-        });
+        using var game = GameProcess.StartOn(x, args);
         Assert.True(game.Wait(TimeSpan.FromSeconds(60)) == 0, game.Errors);
         return Png.Read(path);
     }

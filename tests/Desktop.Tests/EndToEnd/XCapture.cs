@@ -15,20 +15,7 @@ public sealed record WindowShot(int Width, int Height, byte[] Rgba)
     }
 
     /// <summary>How many pixels are within a few steps of a colour.</summary>
-    public int Count(Tillmora.Engine.Core.Color colour, int tolerance = 6)
-    {
-        int r = (int)MathF.Round(colour.R * 255), g = (int)MathF.Round(colour.G * 255), b = (int)MathF.Round(colour.B * 255);
-        var n = 0;
-        for (var i = 0; i < Rgba.Length; i += 4)
-        {
-            if (Math.Abs(Rgba[i] - r) <= tolerance && Math.Abs(Rgba[i + 1] - g) <= tolerance && Math.Abs(Rgba[i + 2] - b) <= tolerance)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
+    public int Count(Tillmora.Engine.Core.Color colour, int tolerance = 6) => PixelCount.Near(Rgba, colour, tolerance);
 }
 
 /// <summary>
