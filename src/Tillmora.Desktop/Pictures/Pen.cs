@@ -168,7 +168,6 @@ internal static class Palette
     public static readonly Color Bark = Color.FromHex("#8A5A34");
     public static readonly Color Soil = Color.FromHex("#8A5A34");
     public static readonly Color Wood = Color.FromHex("#C98A4B");
-    public static readonly Color Parchment = Color.FromHex("#FBEBC5");
     public static readonly Color Red = Color.FromHex("#E8473C");
     public static readonly Color Green = Color.FromHex("#5CC43F");
     public static readonly Color Blue = Color.FromHex("#3C9BE8");

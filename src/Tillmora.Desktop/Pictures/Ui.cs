@@ -22,7 +22,6 @@ internal static class Ui
         lib.Register("button_round", 150, 150, p => DrawRoundButton(p, H("#FFB23A")));
         lib.Register("button_round_blue", 150, 150, p => DrawRoundButton(p, Blue));
 
-        lib.Register("panel_popup", 900, 1100, 90, DrawPopupPanel);
         lib.Register("panel_wood", 900, 700, 70, p => DrawWoodPanel(p));
         lib.Register("panel_card", 860, 220, 50, DrawCard);
         lib.Register("panel_card_done", 860, 220, 50, p => DrawCard(p, H("#DFF2C8")));
@@ -95,24 +94,6 @@ internal static class Ui
     }
 
     // ---- panels ----
-
-    private static void DrawPopupPanel(Painter p)
-    {
-        // parchment in a wooden frame
-        var w = p.Width;
-        var h = p.Height;
-        var frame = Shape.RoundedRect(6, 6, w - 12, h - 18, 70);
-        p.Cartoon(frame, Wood, outline: 8, highlight: false);
-        p.Fill(Shape.RoundedRect(22, 22, w - 44, h - 50, 56).Stroke(4), Painter.Darken(Wood, 0.78f));
-        var paper = Shape.RoundedRect(38, 38, w - 76, h - 82, 44);
-        p.Fill(paper, Painter.Darken(Parchment, 0.72f));
-        p.FillVertical(paper.Shrink(4), H("#FFF6DC"), H("#F6DFAE"));
-        p.Fill(paper.Shrink(4).Stroke(10), new Color(0.85f, 0.6f, 0.3f, 0.12f), 6);
-        foreach (var (x, y) in new[] { (28f, 28f), (w - 28, 28f), (28f, h - 40), (w - 28, h - 40) })
-        {
-            p.Cartoon(Shape.Circle(x, y, 10), H("#D9B070"), outline: 3, shadow: false);
-        }
-    }
 
     private static void DrawWoodPanel(Painter p)
     {
