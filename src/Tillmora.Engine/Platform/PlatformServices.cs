@@ -15,6 +15,12 @@ public sealed class PlatformServices
     public IScreenCapture? ScreenCapture { get; init; }
     public IPictureCatalog? Pictures { get; init; }
 
+    /// <summary>
+    /// The game's one source of chance (goal draws, the wheel, shop cards, experience per tap, sounds).
+    /// Tests give a seeded one so a run can be repeated.
+    /// </summary>
+    public Random Random { get; init; } = new();
+
     /// <summary>Plain text lines for the platform log (no levels).</summary>
     public Action<string> Log { get; init; } = static _ => { };
 }

@@ -10,7 +10,8 @@ namespace Tillmora.Core;
 /// The game state service: owns the save database, keeps the long-lived save rows in memory, writes
 /// changed game-data rows back at most every 1.1 seconds, guards the farm's clock against the device
 /// clock being turned back, and gives every other part of the game its record access. One lives per
-/// process; it survives scene changes and a second copy destroys itself.
+/// game (per engine host), found through <see cref="GameContext"/>; it survives scene changes and a
+/// second copy destroys itself.
 /// </summary>
 public partial class GameBase : Node
 {
@@ -22,7 +23,8 @@ public partial class GameBase : Node
 
     private static readonly Dictionary<string, GameCatalogue> CatalogueCache = new(StringComparer.Ordinal);
 
-    public static GameBase? instance;
+    /// <summary>The game state service of the game running on this thread's host, or null.</summary>
+    public static GameBase? instance => GameContext.Current?.Game;
 
     public float updateTimeDelta;
     public float updateGDDelta = FlushSeconds;
@@ -47,6 +49,7 @@ public partial class GameBase : Node
     public BaseScreen? scene;
 
     private bool clockPopupRequested;
+    private GameContext? context;
 
     public GameBase()
         : base("GameBase")
@@ -56,33 +59,28 @@ public partial class GameBase : Node
     /// <summary>The catalogue the service was made with (its three roots are the fields above).</summary>
     public GameCatalogue Catalogue { get; private set; } = null!;
 
-    /// <summary>Whether this copy is the live service (a second copy destroys itself when it wakes).</summary>
-    public bool IsLive => ReferenceEquals(instance, this) && !IsDestroying;
+    /// <summary>The game this service belongs to: its events, random source and modules.</summary>
+    public GameContext Context => context ?? throw new InvalidOperationException("The game state service has not joined a game yet.");
 
-    /// <summary>An instance counts as live only while it sits in a running tree of the current host.</summary>
-    private static bool IsRunning(GameBase? g) =>
-        g is { IsDestroyed: false, IsDestroying: false, Host: not null } && EngineHost.HasCurrent && ReferenceEquals(g.Host, EngineHost.Current);
+    /// <summary>Whether this copy is the live service (a second copy destroys itself when it wakes).</summary>
+    public bool IsLive => context is not null && ReferenceEquals(context.Game, this) && !IsDestroying;
 
     protected override void Awake()
     {
-        // 1. a second service destroys itself and keeps the first one's caches
-        if (!ReferenceEquals(instance, this) && IsRunning(instance))
+        context = GameContext.For(Host!);
+
+        // a second service destroys itself and keeps the first one's caches
+        if (context.Game is { IsDestroying: false } running && !ReferenceEquals(running, this))
         {
             Destroy(this);
             return;
         }
 
-        // a service left behind by a host that no longer runs is let go
-        instance?.ReleaseDatabase();
-
-        // 2.
-        instance = this;
+        context.SetGame(this);
         Host!.MakePersistent(this);
 
-        // 3.
         Host.Services.Display.QualityLevel = 1;
 
-        // 4.
         var app = Host.Services.App;
         try
         {
@@ -90,13 +88,14 @@ public partial class GameBase : Node
             gameData = Catalogue.GameData;
             gameLevel = Catalogue.LevelConfig;
             plotsUpgrade = Catalogue.PlotUpgradeData;
+            CheckModuleCatalogue(Catalogue);
             gameDB = new DataService(DataService.DefaultDatabaseName, app.DataFolder, NewGameContent.FromCatalogue(gameData), Host.Services.Log);
         }
         catch (Exception ex) when (ex is SaveFileException or CatalogueException)
         {
             // Nothing can be played without the save and the catalogue. The save file is left exactly
             // as it was; the player is told why the game stops.
-            instance = null;
+            context.ClearGame(this);
             Host.Fail(ex is SaveFileException
                 ? $"Tillmora cannot open your save. {ex.Message} The file has not been changed; move it aside to start a new farm."
                 : $"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; your save has not been changed.");
@@ -104,7 +103,6 @@ public partial class GameBase : Node
             return;
         }
 
-        // 5.
         country = HomeCountry;
 
         Host.Quitting += FlushAll;
@@ -118,22 +116,19 @@ public partial class GameBase : Node
             return;
         }
 
-        // 6. bring older saves up to date
-        RunSaveMigration();
+        // an older save is brought up to date (by whoever listens) before anything is read from it
+        Context.Events.Publish(new SaveOpened(this));
 
-        // 7 to 11.
         dBGameSetting = gameDB.GetGameSetting();
         dBGameData ??= gameDB.GetGameData();
         dBAreaGameData = GetDBAreaGameData();
         dBDailyGoals = gameDB.GetDailyGoals();
         dBAchievements = gameDB.GetAchievements();
 
-        // 12.
         RecordFirstStartDate();
 
-        // 13.
         scene = BaseScreen.Current;
-        StartNotifications();
+        Context.Events.Publish(new GameStarted(this));
     }
 
     protected override void Update(float deltaTime)
@@ -160,11 +155,11 @@ public partial class GameBase : Node
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (context is not null && ReferenceEquals(context.Game, this))
         {
             FlushAll();
             ReleaseDatabase();
-            instance = null;
+            context.ClearGame(this);
         }
 
         if (Host is { } host)
@@ -261,7 +256,7 @@ public partial class GameBase : Node
     /// <summary>Writes what is held in memory now: used when the window closes or loses focus.</summary>
     public void FlushAll()
     {
-        if (gameDB is null || !ReferenceEquals(instance, this))
+        if (gameDB is null || !IsLive)
         {
             return;
         }
@@ -433,6 +428,21 @@ public partial class GameBase : Node
 
     // ---- start-up helpers ----
 
+    /// <summary>Every feature module checks the catalogue entries it relies on; any problem stops the game.</summary>
+    private void CheckModuleCatalogue(GameCatalogue catalogue)
+    {
+        var problems = new List<string>();
+        foreach (var module in Context.Modules)
+        {
+            module.CheckCatalogue(catalogue, problems);
+        }
+
+        if (problems.Count > 0)
+        {
+            throw new CatalogueException(string.Join(Environment.NewLine, problems));
+        }
+    }
+
     private static GameCatalogue LoadCatalogue(string contentFolder)
     {
         lock (CatalogueCache)
@@ -447,10 +457,4 @@ public partial class GameBase : Node
             return catalogue;
         }
     }
-
-    /// <summary>Brings an older save up to the current schema. Filled in with the save migrations.</summary>
-    partial void RunSaveMigration();
-
-    /// <summary>Starts the reminder notifications routine. Filled in with the notifications.</summary>
-    partial void StartNotifications();
 }

@@ -1,6 +1,5 @@
 using Tillmora.Catalogue;
 using Tillmora.Farm;
-using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Core;
@@ -50,6 +49,7 @@ public partial class GameBase
             player.PlayerLevel = lvData.Level;
             UpdateGameData(player);
             ShowLevelUp(lvData, prevLevel);
+            context?.Events.Publish(new LevelReached(player.PlayerLevel, prevLevel));
             CheckDailyGoal(GoalType.LevelUp, 1, 0);
             if (Array.IndexOf(LoggedLevels, player.PlayerLevel) >= 0)
             {
@@ -57,7 +57,7 @@ public partial class GameBase
             }
         }
 
-        GameScene.instance?.RefreshPlayerWidget(lvData);
+        context?.Events.Publish(new ExperienceChanged(player.PlayerEXP, lvData));
     }
 
     /// <summary>Total experience a level needs; 0 for a level the table does not hold.</summary>
@@ -85,8 +85,9 @@ public partial class GameBase
         var gain = 0;
         if (player.TapsExpRemain <= 0)
         {
-            player.TapsExpRemain = Random.Shared.Next(10, 20);
-            gain = Random.Shared.Next(1, 5);
+            var random = Context.Random;
+            player.TapsExpRemain = random.Next(10, 20);
+            gain = random.Next(1, 5);
             FarmSound.PlaySoundFx("CollectEXP");
         }
 
@@ -151,6 +152,6 @@ public partial class GameBase
 
     private void LogPlayerLevel(int level)
     {
-        Services.AnalyticsService.instance?.LogPlayerLevel(level);
+        Services.AnalyticsService.Live?.LogPlayerLevel(level);
     }
 }

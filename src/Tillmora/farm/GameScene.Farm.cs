@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tillmora.Catalogue;
+using Tillmora.Core;
 using Tillmora.Farm;
 
 namespace Tillmora.Scene;
@@ -53,7 +54,7 @@ public partial class GameScene
             OnMorePlant(1);
         }
 
-        SetGameTutorial(true);
+        Context.Events.Publish(new PlantTabChanged(this, active));
         notificationWidget?.SetActive(!active);
         weatherWidget?.SetActive(!active);
         EnableWorldWidget(!active);

@@ -40,9 +40,6 @@ public class Plot : Node
 
     public const double AwayCreditSeconds = 18 * 3600;
 
-    /// <summary>Seeds from which the seed bonus applies.</summary>
-    public const double SeedBonusFrom = 50;
-
     /// <summary>World units per second a collected coin flies toward the coin counter.</summary>
     public const float CoinSpeed = 35f;
 
@@ -97,6 +94,7 @@ public class Plot : Node
 
     private Routine? plantSound;
     private PlantItemInfo? plantInfo;
+    private GameContext? context;
 
     public Plot(string plotID)
         : base(plotID)
@@ -138,7 +136,14 @@ public class Plot : Node
     /// <summary>The text of the unlock panel.</summary>
     public TextNode UnlockCoinsText => (TextNode)unlockInfo.Find("Coins")!;
 
-    private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
+    /// <summary>The game this plot belongs to.</summary>
+    private GameContext? Context => context ??= GameContext.Of(this);
+
+    private GameBase Game => Context?.Game ?? throw new InvalidOperationException("The game state service is not running.");
+
+    private GameBase? RunningGame => Context?.Game;
+
+    private GameScene? Farm => Context?.Farm;
 
     private string PlantID => plotState?.PlantID ?? "";
 
@@ -171,7 +176,7 @@ public class Plot : Node
     {
         timeDelta += deltaTime;
         PlaceOverlay();
-        if (GameBase.instance is null)
+        if (RunningGame is null)
         {
             return;
         }
@@ -210,9 +215,9 @@ public class Plot : Node
         host.PlaceOverWorld(overlay, Position, OverlayUnitsPerWorld);
     }
 
-    private static List<MilestoneItem> FindMilestones(string id)
+    private List<MilestoneItem> FindMilestones(string id)
     {
-        if (GameBase.instance is not { } game)
+        if (RunningGame is not { } game)
         {
             return new List<MilestoneItem>();
         }
@@ -269,50 +274,69 @@ public class Plot : Node
     private static long SecondsBefore(long stored, double seconds) => SaveTime.ToSave(SaveTime.FromSave(stored).AddSeconds(-seconds));
 
     /// <summary>A boost is on while its end time lies strictly after now.</summary>
-    public static bool IsSunning(long sunTime, long time) => SecondsBetween(time, sunTime) > 0;
-
-    public static bool IsRaining(long rainTime, long time) => SecondsBetween(time, rainTime) > 0;
-
-    public static bool IsRainbow(long rainbowTime, long time) => SecondsBetween(time, rainbowTime) > 0;
+    public static bool IsBoostOn(long endTime, long now) => SecondsBetween(now, endTime) > 0;
 
     // ---- production ----
 
     /// <summary>Length of one production cycle in seconds.</summary>
     public float ProfitTimeStep() => (plotConfig?.ProfitTime ?? 0f) * (plotState?.TimeFactor ?? 1f);
 
-    /// <summary>The seed bonus times the crop-level bonus.</summary>
-    public double MultiProfitFactor()
-    {
-        var area = dbGameData ?? Game.GetDBAreaGameData();
-        var seedFactor = area.CurrentSeed >= SeedBonusFrom ? area.CurrentSeed * area.UpgradeSeedProfit / 100.0 : 1.0;
-        var cropFactor = dbCropInfo is null ? 1.0 : CropLevelFactor(dbCropInfo.Level);
-        return seedFactor * cropFactor;
-    }
+    /// <summary>The lasting factors of the farm (the seed bonus times the crop-level bonus, and any a feature adds).</summary>
+    public double MultiProfitFactor() => StageFactor(ProductionStage.Lasting, Moment(Game.CurrentTime()));
 
     public static double CropLevelFactor(int level) => level >= 2 && level <= 7 ? CropLevelFactors[level - 2] : 1.0;
 
-    /// <summary>Coins of n cycles, with the rain, special rain and rainbow of the given moment.</summary>
+    /// <summary>Coins of n cycles with every factor of that moment, timed boosts (rain, rainbow) included.</summary>
     public double ProfitForCycles(double n, long now)
     {
+        var moment = Moment(now);
+        var profit = (plotConfig!.InitialProfit * plotState!.PlantQuantity)
+                     * ((n * (plotState.ProfitFactor * StageFactor(ProductionStage.Booster, moment))) * StageFactor(ProductionStage.Lasting, moment));
+        return profit * StageFactor(ProductionStage.Boost, moment);
+    }
+
+    private ProductionMoment Moment(long now)
+    {
         var game = Game;
-        var area = dbGameData ?? game.GetDBAreaGameData();
-        var player = game.GetDBGameData();
-        var profit = (plotConfig!.InitialProfit * plotState!.PlantQuantity) * ((n * (plotState.ProfitFactor * player.ShopBoosterProfit)) * MultiProfitFactor());
-        if (IsRaining(area.WeatherCloudTime, now))
+        return new ProductionMoment(this, dbGameData ?? game.GetDBAreaGameData(), game.GetDBGameData(), now);
+    }
+
+    private double StageFactor(ProductionStage stage, in ProductionMoment moment)
+    {
+        var factor = 1.0;
+        if (Context is not { } ctx)
         {
-            profit *= 2;
-        }
-        else if (IsRaining(area.ShopSpecialRainTime, now))
-        {
-            profit *= 3;
+            return factor;
         }
 
-        if (IsRainbow(area.GoalsRainbowTime, now))
+        var list = ctx.ProductionModifiers;
+        for (var i = 0; i < list.Count; i++)
         {
-            profit *= 3;
+            if (list[i].Stage == stage)
+            {
+                factor *= list[i].ProfitFactor(moment);
+            }
         }
 
-        return profit;
+        return factor;
+    }
+
+    /// <summary>The production time that real seconds up to now count as (the sun doubles the time it shines).</summary>
+    private double CreditedSeconds(double seconds, long now)
+    {
+        if (Context is not { } ctx)
+        {
+            return seconds;
+        }
+
+        var moment = Moment(now);
+        var list = ctx.ProductionModifiers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            seconds = list[i].CreditedSeconds(moment, seconds);
+        }
+
+        return seconds;
     }
 
     private void ProduceStep(float deltaTime)
@@ -337,10 +361,7 @@ public class Plot : Node
 
         var elapsed = SecondsBetween(state.ProfitTimer, now);
         dbGameData = game.GetDBAreaGameData();
-        if (IsSunning(dbGameData.WeatherSunTime, now))
-        {
-            elapsed *= 2;
-        }
+        elapsed = CreditedSeconds(elapsed, now);
 
         state.ProfitTime += elapsed;
         state.ProfitTimer = now;
@@ -384,18 +405,11 @@ public class Plot : Node
         growProgress.UpdateProgress(step > 0 ? (float)(state.ProfitTime / step) : 0f, showBar, state.PlantProfit >= 1);
     }
 
-    /// <summary>Sunshine collection and goal progress of a payout.</summary>
+    /// <summary>Tells the game a payout was made (the weather counts sunshine coins), and counts it for the goals.</summary>
     private void ReportPayout(double profit, long now)
     {
         var game = Game;
-        var area = dbGameData ?? game.GetDBAreaGameData();
-        if (IsSunning(area.WeatherSunTime, now))
-        {
-            area.SunnyDayCollect += profit;
-            game.UpdateAreaGameData(area);
-            game.CheckDailyGoal(GoalType.SunnyCollect, profit, 0);
-        }
-
+        Context?.Events.Publish(new CoinsProduced(this, profit, now));
         game.CheckDailyGoal(GoalType.GainCoin, profit, 0);
     }
 
@@ -429,13 +443,8 @@ public class Plot : Node
             state.ProfitTimer = SecondsBefore(now, AwayCreditSeconds);
         }
 
-        var elapsed = SecondsBetween(state.ProfitTimer, now);
+        var elapsed = CreditedSeconds(SecondsBetween(state.ProfitTimer, now), now);
         state.ProfitTimer = now;
-        if (IsSunning(dbGameData.WeatherSunTime, now))
-        {
-            elapsed *= 2;
-        }
-
         state.ProfitTime += elapsed;
         var step = ProfitTimeStep();
         var n = step > 0 ? Math.Floor(state.ProfitTime / step) : 0;
@@ -455,7 +464,7 @@ public class Plot : Node
             ReportPayout(profit, now);
         }
 
-        GameScene.instance?.OnCollectIdleProfit(profit);
+        Farm?.OnCollectIdleProfit(profit);
         SaveState();
         SetPlant(state.PlantID!, (PlantGroup)state.PlantGroup, state.ProfitTime);
     }
@@ -490,7 +499,7 @@ public class Plot : Node
         game.UpdatePlotsState(plotState);
 
         growProgress.SetActive(true);
-        GameScene.instance?.OnDisplayHarvestButton();
+        Farm?.OnDisplayHarvestButton();
         BoardIcon = info?.CropIcon;
         plantBoard.icon.Picture = BoardIcon;
         plantReady = true;
@@ -516,14 +525,17 @@ public class Plot : Node
 
         SetPlant(plantID, type, 0);
         FarmSound.PlaySoundFx("NewCrop");
-        GameScene.instance?.UpdateMinPrice();
+        Farm?.UpdateMinPrice();
         game.UpdateSC(-plotConfig.UnlockPrice);
         game.CheckDailyGoal(GoalType.UnlockPlot, 1, PlotNumber);
 
+        // the player row remembers which plots were ever unlocked, so a plot unlocked again after a
+        // harvest does not count twice toward the achievements
         var player = game.GetDBGameData();
         var flags = (player.UnlockPlot ?? "").PadRight(9, '0').ToCharArray();
         var index = PlotNumber - 1;
-        if (index >= 0 && index < flags.Length && flags[index] == '0')
+        var firstTime = index >= 0 && index < flags.Length && flags[index] == '0';
+        if (firstTime)
         {
             game.CheckAchievement(AchievementType.UnlockPlot, 1);
             flags[index] = '1';
@@ -531,7 +543,8 @@ public class Plot : Node
             game.UpdateGameData(player);
         }
 
-        GameScene.instance?.CheckTutorial(TutorialAction.UnlockPlot);
+        Context?.Events.Publish(new PlotUnlocked(this, plantID, firstTime));
+        Farm?.CheckTutorial(TutorialAction.UnlockPlot);
     }
 
     /// <summary>The ground of an empty plot: highlighted when the player can pay for it.</summary>
@@ -542,7 +555,7 @@ public class Plot : Node
             return;
         }
 
-        var affordable = plotConfig is not null && GameBase.instance is { } game &&
+        var affordable = plotConfig is not null && RunningGame is { } game &&
                          game.GetCurrentSC() >= plotConfig.UnlockPrice && plotConfig.UnlockPrice >= 0;
         ground.Picture = affordable ? spriteUnlockPlot : spriteBlackPlot;
     }
@@ -565,7 +578,7 @@ public class Plot : Node
 
     public double GetUnlockPrice()
     {
-        if (plotConfig is null && GameBase.instance is { } game)
+        if (plotConfig is null && RunningGame is { } game)
         {
             plotConfig = game.Catalogue.GetPlotConfig(game.country, plotID);
         }
@@ -611,6 +624,7 @@ public class Plot : Node
         game.UpdatePlotsState(plotState);
         game.UpdateSC(coins);
         game.UpdateTapsRemain();
+        Context?.Events.Publish(new PlotCollected(this, coins));
     }
 
     private void SpawnPop()
@@ -627,7 +641,7 @@ public class Plot : Node
         coin.LocalScale = Vector2.One;
         var from = Position + new Vector2(0, (GroundSize.Y / 2) + 0.4f);
         coin.Position = from;
-        var to = GameScene.instance?.CoinTargetWorld() ?? from + new Vector2(-6, 10);
+        var to = Farm?.CoinTargetWorld() ?? from + new Vector2(-6, 10);
         var duration = Vector2.Distance(from, to) / CoinSpeed;
         coin.MoveTo(to, duration).SetEase(Engine.Tweens.Ease.Linear).OnComplete(() => coinEffect.Release(coin));
     }
@@ -814,13 +828,14 @@ public class Plot : Node
             plotState.PlantQuantity += quantity;
             game.UpdatePlotsState(plotState);
             game.CheckDailyGoal(GoalType.PlantCrop, quantity, PlotNumber);
+            Context?.Events.Publish(new PlantsBought(this, quantity));
             if (plotState.PlantQuantity > 5)
             {
-                GameScene.instance?.CheckTutorial(TutorialAction.PlantMore);
+                Farm?.CheckTutorial(TutorialAction.PlantMore);
             }
         }
 
-        if (GameScene.instance is { } scene && scene.Plots.Contains(this))
+        if (Farm is { } scene && scene.Plots.Contains(this))
         {
             scene.OnMorePlant(1);
         }
@@ -852,7 +867,7 @@ public class Plot : Node
 
         UpgradePlot(UpgradeType.CutTime, (float)((1 - cutTime) * 100));
         UpgradePlot(UpgradeType.UpProfit, (float)upProfit);
-        GameScene.instance?.OpenMilestonePopup(BoardIcon, cutTime, upProfit);
+        Farm?.OpenMilestonePopup(BoardIcon, cutTime, upProfit);
         FarmSound.PlaySoundFx("ReachMilestone");
     }
 
@@ -877,7 +892,7 @@ public class Plot : Node
     /// <summary>Sets the board's count (−1 means as many as the coins buy) and whether it can be bought.</summary>
     public void OnUpdatePlantBoard(int quantity)
     {
-        if (plotState is null || GameBase.instance is not { } game)
+        if (plotState is null || RunningGame is not { } game)
         {
             return;
         }
@@ -952,8 +967,9 @@ public class Plot : Node
 
         var step = ProfitTimeStep();
         var n = step > 0 ? MathF.Floor(seconds / step) : 0f;
-        var player = Game.GetDBGameData();
-        var profit = plotConfig.InitialProfit * plotState.PlantQuantity * (plotState.ProfitFactor * player.ShopBoosterProfit * n * MultiProfitFactor());
+        var moment = Moment(Game.CurrentTime());
+        var profit = plotConfig.InitialProfit * plotState.PlantQuantity
+                     * (plotState.ProfitFactor * StageFactor(ProductionStage.Booster, moment) * n * StageFactor(ProductionStage.Lasting, moment));
         plotState.PlantProfit = Math.Max(0, plotState.PlantProfit + profit);
         growProgress.SetCoins(plotState.PlantProfit);
         Game.UpdatePlotsState(plotState);
@@ -1038,7 +1054,7 @@ public class Plot : Node
 
     private IEnumerator PlantSoundLoop()
     {
-        var random = Random.Shared;
+        var random = Context?.Random ?? new Random();
         while (true)
         {
             yield return Wait.Seconds(SpawnBehavior.Uniform(random, 1f, 5f));

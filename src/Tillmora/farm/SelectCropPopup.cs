@@ -73,7 +73,7 @@ public class SelectCropPopup : Popup
     /// <summary>Lays out the cards of the tapped plot's unlocked crops.</summary>
     public void BuildGrid()
     {
-        if (GameBase.instance is not { } game || game.gameData.cropData.Count == 0)
+        if (GameContext.Of(this)?.Game is not { } game || game.gameData.cropData.Count == 0)
         {
             return;
         }
@@ -112,7 +112,7 @@ public class SelectCropPopup : Popup
             card.Level.Picture = levelSprites[Math.Clamp(crop.Level, 1, levelSprites.Count) - 1];
             inRow++;
 
-            if (rows.Count == 1 && inRow == 2 && GameScene.instance is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
+            if (rows.Count == 1 && inRow == 2 && GameContext.Of(this)?.Farm is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
             {
                 farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, TutorialOffset.X, TutorialOffset.Y);
             }
@@ -138,7 +138,7 @@ public class SelectCropPopup : Popup
         if (plant is not null)
         {
             currentPlot?.BuyPlant(plant.PlantId, plant.Group);
-            GameScene.instance?.CheckTutorial(TutorialAction.UnlockPlot);
+            GameContext.Of(this)?.Farm?.CheckTutorial(TutorialAction.UnlockPlot);
         }
 
         Close();

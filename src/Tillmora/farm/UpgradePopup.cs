@@ -106,7 +106,7 @@ public class UpgradePopup : Popup
         OnClose += SelectNoTab;
     }
 
-    private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
+    private GameBase Game => GameContext.Of(this)?.Game ?? throw new InvalidOperationException("The game state service is not running.");
 
     /// <summary>
     /// Where the buy button of the card in a slot of a row (0 coins, 1 seeds) sits, as an offset from
@@ -189,7 +189,7 @@ public class UpgradePopup : Popup
             tutorialOnce = true;
             var target = shown.Count > 1 ? shown[1] : shown[0];
             tutorialTarget = target;
-            GameScene.instance?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, TutorialHandOffset.X, TutorialHandOffset.Y);
+            GameContext.Of(this)?.Farm?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, TutorialHandOffset.X, TutorialHandOffset.Y);
         }
 
         if (type == 0)

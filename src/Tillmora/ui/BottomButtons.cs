@@ -136,7 +136,7 @@ public class BottomButtons : UINode
     /// <summary>Selects a tab: its picture, and what it does. An index outside 0 to 4 selects none.</summary>
     public void OnSelectTab(int tabIndex)
     {
-        var farm = GameScene.instance is { IsDestroyed: false } f ? f : null;
+        var farm = GameContext.Of(this)?.Farm is { IsDestroyed: false } f ? f : null;
         if (farm?.FarmIsHarvesting() == true)
         {
             return;
@@ -195,7 +195,7 @@ public class BottomButtons : UINode
     /// </summary>
     public static double GetMinPriceUpgrade(PriceType type)
     {
-        if (GameBase.instance is not { } game)
+        if (GameContext.Current?.Game is not { } game)
         {
             return 0;
         }
@@ -251,7 +251,7 @@ public class BottomButtons : UINode
     /// <summary>The upgrades badge: the coins reach the cheapest coin upgrade, or the seeds the cheapest seed upgrade.</summary>
     public void CheckUpgradeAvailable()
     {
-        var game = GameBase.instance;
+        var game = GameContext.Of(this)?.Game;
         var on = game is not null && (game.GetCurrentSC() >= minCoinPrice || game.GetCurrentSeeds() >= minSeedPrice);
         SetBadge(UpgradeTab, on);
     }
@@ -260,7 +260,7 @@ public class BottomButtons : UINode
     public static double GetMinPriceMorePlant()
     {
         double max = 0;
-        if (GameScene.instance is { } farm)
+        if (GameContext.Current?.Farm is { } farm)
         {
             foreach (var plot in farm.Plots)
             {
@@ -278,14 +278,14 @@ public class BottomButtons : UINode
     public void CheckPlantPlotAvailable()
     {
         var price = GetMinPriceMorePlant();
-        SetBadge(PlantTab, price > 0 && (GameBase.instance?.GetCurrentSC() ?? 0) >= price);
+        SetBadge(PlantTab, price > 0 && (GameContext.Of(this)?.Game?.GetCurrentSC() ?? 0) >= price);
     }
 
     /// <summary>The collection badge: a crop below the top level holds the cards its next level needs.</summary>
     public void CheckCollectionAvailable()
     {
         var on = false;
-        if (GameBase.instance is { } game && game.gameData.cropData.Count > 0)
+        if (GameContext.Of(this)?.Game is { } game && game.gameData.cropData.Count > 0)
         {
             foreach (var crop in game.gameData.cropData[0].Crops)
             {

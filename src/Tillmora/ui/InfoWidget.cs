@@ -61,15 +61,15 @@ public class InfoWidget : UINode
     /// <summary>Redraws the coin and diamond counters.</summary>
     public virtual void UpdateCoins()
     {
-        var game = GameBase.instance;
+        var game = GameContext.Of(this)?.Game;
         coinText.Text = GameBase.NumberFormatted(game?.GetCurrentSC() ?? 0);
         UpdateDiamonds();
     }
 
     /// <summary>Redraws the seed counter.</summary>
-    public virtual void UpdateSeeds() => seedText.Text = GameBase.NumberFormatted(GameBase.instance?.GetCurrentSeeds() ?? 0);
+    public virtual void UpdateSeeds() => seedText.Text = GameBase.NumberFormatted(GameContext.Of(this)?.Game?.GetCurrentSeeds() ?? 0);
 
-    public virtual void UpdateDiamonds() => diamondText.Text = GameBase.NumberFormatted(GameBase.instance?.GetCurrentHC() ?? 0);
+    public virtual void UpdateDiamonds() => diamondText.Text = GameBase.NumberFormatted(GameContext.Of(this)?.Game?.GetCurrentHC() ?? 0);
 
     public void UpdateAll()
     {

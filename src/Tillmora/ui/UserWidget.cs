@@ -50,7 +50,7 @@ public class UserWidget : UINode
 
         achievementButton.Interactable = HudPopups.Available(AchievementPopupPath);
         settingButton.Interactable = HudPopups.Available(SettingPopupPath);
-        if (GameBase.instance is { } game)
+        if (GameContext.Of(this)?.Game is { } game)
         {
             UpdateProgress(game.GetDBGameData());
         }
@@ -60,7 +60,7 @@ public class UserWidget : UINode
     public void UpdateProgress(DBGameData dbGameData)
     {
         levelText.Text = dbGameData.PlayerLevel.ToString(CultureInfo.InvariantCulture);
-        if (GameBase.instance is not { } game)
+        if (GameContext.Of(this)?.Game is not { } game)
         {
             return;
         }

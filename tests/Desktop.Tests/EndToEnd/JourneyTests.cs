@@ -149,7 +149,7 @@ public sealed class JourneyTests : WindowTestBase
             }
 
             Assert.True(CountOf(game.Process.Output, "scene Game") == 2, "the farm did not open again after the harvest\n" + game.Process.Output);
-            game.WaitForPopup(nameof(Tillmora.Features.NewSeasonPopup));
+            game.WaitForPopup(nameof(Tillmora.Features.NewSeason.NewSeasonPopup));
             Shoot(game, "new-season");
             game.WaitForPopup("none");
             Shoot(game, "back-on-the-farm");

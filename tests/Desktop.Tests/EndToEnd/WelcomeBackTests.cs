@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tillmora.Features;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Welcome;
 using Tillmora.Scene;
 using Tillmora.Shop;
 

@@ -2,14 +2,14 @@ using System.Text.Json.Nodes;
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Farm;
-using Tillmora.Features;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Welcome;
 using Tillmora.Scene;
 using Tillmora.Tests.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Tests.Farm;
 
-[Collection(GameCollection.Name)]
 public class FarmPopupTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tillmora.Save;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>Production while the farm is shown, on a later start, and with the boosts.</summary>
-[Collection(GameCollection.Name)]
 public class PlotProductionTests
 {
     // plot#2 of the home farm: 24 coins a cycle, 4-second cycles

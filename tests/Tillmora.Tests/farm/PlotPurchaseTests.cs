@@ -4,7 +4,6 @@ using Tillmora.Farm;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>Unlocking, collecting, buying more plants, milestones, the board and the harvest.</summary>
-[Collection(GameCollection.Name)]
 public class PlotPurchaseTests
 {
     [Fact]

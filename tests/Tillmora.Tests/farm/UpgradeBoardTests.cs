@@ -7,7 +7,6 @@ using Tillmora.Ui;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>The upgrade board: which steps it lists and shows, and what buying a card does.</summary>
-[Collection(GameCollection.Name)]
 public class UpgradeBoardTests
 {
     private const int CoinRow = 0;

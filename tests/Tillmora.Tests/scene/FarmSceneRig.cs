@@ -28,7 +28,7 @@ public sealed class FarmSceneRig : IDisposable
 
     public GameBase Game => F.Game;
 
-    public GameScene Farm => GameScene.instance ?? throw new InvalidOperationException("No farm screen is open.");
+    public GameScene Farm => F.Context.Farm ?? throw new InvalidOperationException("No farm screen is open.");
 
     public Plot Plot(int number) => Farm.plotsArr[number - 1];
 

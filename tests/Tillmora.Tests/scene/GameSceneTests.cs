@@ -4,14 +4,14 @@ using Tillmora.Engine.Core;
 using Tillmora.Engine.Input;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
-using Tillmora.Features;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Welcome;
 using Tillmora.Save;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Tests.Scene;
 
-[Collection(GameCollection.Name)]
 public class GameSceneTests
 {
     [Fact]

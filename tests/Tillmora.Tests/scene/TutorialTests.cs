@@ -5,7 +5,6 @@ using Tillmora.Ui;
 
 namespace Tillmora.Tests.Scene;
 
-[Collection(GameCollection.Name)]
 public class TutorialTests
 {
     [Fact]

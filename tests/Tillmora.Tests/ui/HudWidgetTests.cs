@@ -6,7 +6,6 @@ using Tillmora.Ui;
 
 namespace Tillmora.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public class HudWidgetTests
 {
     private static void Level8(Tillmora.Core.GameBase game)

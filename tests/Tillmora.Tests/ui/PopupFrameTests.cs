@@ -1,7 +1,8 @@
 using Tillmora.Core;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
-using Tillmora.Features;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Welcome;
 using Tillmora.Ui;
 
 namespace Tillmora.Tests.Ui;

@@ -12,7 +12,7 @@ using Tillmora.Services;
 using Tillmora.Shop;
 using Tillmora.Ui;
 
-namespace Tillmora.Features;
+namespace Tillmora.Features.Welcome;
 
 /// <summary>
 /// The welcome-back offer: what the farm produced while the game was closed, and how long that was.
@@ -90,7 +90,8 @@ public class WelcomePopup : Popup, IWelcomePopup
     /// <summary>Takes over the farm's idle total (which goes back to 0) and shows it with the time away.</summary>
     public void UpdateDeltaTime()
     {
-        var farm = GameScene.instance is { IsDestroyed: false } f ? f : null;
+        var context = GameContext.Of(this);
+        var farm = context?.Farm;
         coinsAmount = farm?.totalProfitIdle ?? 0;
         timeText.Text = GameBase.NumberFormatted(coinsAmount);
         if (farm is not null)
@@ -98,8 +99,8 @@ public class WelcomePopup : Popup, IWelcomePopup
             farm.totalProfitIdle = 0;
         }
 
-        var game = GameBase.instance;
-        var last = farm?.lastPlayedTime ?? 0;
+        var game = context?.Game;
+        var last = context?.Module<WelcomeModule>()?.LastPlayedTime ?? 0;
         awayText.Text = game is null || last == 0 ? "" : "You were away for " + AwayText(Plot.SecondsBetween(last, game.CurrentTime()));
     }
 
@@ -149,7 +150,7 @@ public class WelcomePopup : Popup, IWelcomePopup
 
         if (success && Pay(coinsAmount * 2))
         {
-            GameBase.instance?.CheckDailyGoal(GoalType.DailyComeback, 1, 0);
+            GameContext.Of(this)?.Game?.CheckDailyGoal(GoalType.DailyComeback, 1, 0);
         }
         else
         {
@@ -209,7 +210,7 @@ public class WelcomePopup : Popup, IWelcomePopup
         }
 
         paid = true;
-        if (amount > 0 && GameBase.instance is { IsLive: true } game)
+        if (amount > 0 && GameContext.Of(this)?.Game is { IsLive: true } game)
         {
             game.UpdateSC(amount);
         }

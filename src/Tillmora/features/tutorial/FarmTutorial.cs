@@ -7,17 +7,18 @@ using Tillmora.Engine.Routines;
 using Tillmora.Engine.Tweens;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 
-namespace Tillmora.Scene;
+namespace Tillmora.Features.Tutorial;
 
 /// <summary>
-/// The guided first steps: the current step's text in a panel and a pointing hand on the control that
-/// does what the step asks, shown when the step's condition holds. A step is done when the game
-/// reports its action.
+/// The guided first steps on one farm screen: the current step's text in a panel and a pointing hand on
+/// the control that does what the step asks, shown when the step's condition holds. A step is done when
+/// the game reports its action. Lives as long as the farm screen it guides.
 /// </summary>
-public partial class GameScene
+public sealed class FarmTutorial : Node, IFarmTutorial
 {
     /// <summary>Coins from which a later "unlock a plot" step points at plot 2.</summary>
     public const double SecondPlotCoins = 60;
@@ -28,22 +29,52 @@ public partial class GameScene
     /// <summary>Earnings since the last harvest from which the sun step points at the sun.</summary>
     public const double SunStepEarnings = 100000;
 
-    public const float TutorialDelay = 0.5f;
+    /// <summary>Coins the player row must hold before collecting coins can move the tutorial on.</summary>
+    public const double CollectCoinsTarget = 20;
 
-    /// <summary>The panel with the step's text (its child "Tutor").</summary>
-    public UINode? gameTutorial;
+    public const float ShowDelay = 0.5f;
 
-    /// <summary>Makes the pointing hand.</summary>
-    public Func<UINode> handTemplate = DefaultHand;
-
-    /// <summary>The hand shown now, if any.</summary>
-    public UINode? handTutorial;
-
+    private readonly GameScene farm;
     private Node? handHolder;
     private Vector2 handOffset;
 
+    public FarmTutorial(GameScene farm, FarmHud hud)
+        : base("Tutorial")
+    {
+        this.farm = farm;
+        var panel = hud.Root.AddChild(new ImageNode("GameTutorial", UiPictures.TutorialPanel) { RaycastTarget = false, Color = new Color(1, 0.97f, 0.88f, 0.95f), CornerRadius = 30f });
+        panel.Place(new Vector2(1, 0), new Vector2(-20, 240), new Vector2(560, 170), new Vector2(1, 0));
+        var tutor = panel.AddChild(new TextNode("Tutor", "", 36f) { Wrap = true, Color = PopupFrame.InkColour, Outline = null });
+        tutor.Stretch(24, 16, 24, 16);
+        panel.SetActive(false);
+        Panel = panel;
+    }
+
+    public UINode? Panel { get; private set; }
+
+    public UINode? Hand { get; private set; }
+
+    public Func<UINode> HandTemplate { get; set; } = DefaultHand;
+
     /// <summary>The step's text.</summary>
-    public TextNode? TutorText => gameTutorial?.Find("Tutor") as TextNode;
+    public TextNode? Text => Panel?.Find("Tutor") as TextNode;
+
+    public TutorialAction? CurrentAction
+    {
+        get
+        {
+            if (Game is not { } game)
+            {
+                return null;
+            }
+
+            var list = game.gameData.tutorialData;
+            var step = game.GetDBGameData().TutorialStep;
+            return step >= 1 && step <= list.Count ? list[step - 1].Action : null;
+        }
+    }
+
+    private GameBase? Game => GameContext.Of(this)?.Game;
 
     /// <summary>A hand that bobs toward what it points at.</summary>
     public static UINode DefaultHand()
@@ -57,25 +88,67 @@ public partial class GameScene
         return hand;
     }
 
-    /// <summary>Whether the current tutorial step waits for this action.</summary>
-    public bool CurrentTutorialActionIs(TutorialAction action) => CurrentTutorialAction() == action;
-
-    private TutorialAction? CurrentTutorialAction()
+    protected override void Awake()
     {
-        if (GameBase.instance is not { } game)
+        var events = GameContext.Of(this)!.Events;
+        events.Subscribe<FarmOpened>(this, e => Show(true));
+        events.Subscribe<CoinsChanged>(this, OnCoinsChanged);
+        events.Subscribe<PlantTabChanged>(this, _ => Show(true));
+        events.Subscribe<PopupOpening>(this, e =>
         {
-            return null;
+            if (ReferenceEquals(e.Screen, farm))
+            {
+                Show(false);
+            }
+        });
+        events.Subscribe<PopupClosed>(this, e =>
+        {
+            // the sun hides the guide while it shines; its popup closing must not bring it back
+            if (ReferenceEquals(e.Screen, farm) && e.Popup.Name != "SunPopup")
+            {
+                ShowLater();
+            }
+        });
+        events.Subscribe<TruckArrived>(this, _ =>
+        {
+            if (CurrentAction == TutorialAction.HarvestFarm)
+            {
+                Show(true);
+            }
+        });
+        events.Subscribe<HarvestStarted>(this, _ => EndForThisFarm());
+        events.Subscribe<TutorialActionReported>(this, e => Complete(e.Action));
+    }
+
+    private void OnCoinsChanged(CoinsChanged change)
+    {
+        Show(true);
+
+        // the step counts the home farm's coins, which live on the player row; the report goes through
+        // the farm like every other, so whoever watches the farm's reports sees it too
+        if (Game is { } game && game.gameData.tutorialData.Count >= game.GetDBGameData().TutorialStep
+            && game.GetDBGameData().CurrentSC >= CollectCoinsTarget)
+        {
+            farm.CheckTutorial(TutorialAction.CollectCoins);
+        }
+    }
+
+    /// <summary>A harvest ends the guide on this screen: the farm comes back with a fresh one.</summary>
+    private void EndForThisFarm()
+    {
+        if (Panel is not null)
+        {
+            Destroy(Panel);
+            Panel = null;
         }
 
-        var list = game.gameData.tutorialData;
-        var step = game.GetDBGameData().TutorialStep;
-        return step >= 1 && step <= list.Count ? list[step - 1].Action : null;
+        RemoveHand();
     }
 
     /// <summary>Shows the current step (its hand and panel) when active and its condition holds, else hides it.</summary>
-    public void SetGameTutorial(bool active)
+    public void Show(bool active)
     {
-        if (GameBase.instance is not { } game || game.gameData is null)
+        if (Game is not { } game || game.gameData is null)
         {
             return;
         }
@@ -84,21 +157,27 @@ public partial class GameScene
         var step = game.GetDBGameData().TutorialStep;
         if (list.Count < step || step < 1)
         {
-            if (gameTutorial is not null)
-            {
-                Destroy(gameTutorial);
-                gameTutorial = null;
-            }
-
-            RemoveHandTutorial();
+            EndForThisFarm();
             return;
         }
 
         // nothing is pointed at while the sun shines or the truck takes the harvest
-        var show = active && !IsSunShown && !isHarvesting;
+        var show = active && !farm.IsSunShown && !farm.isHarvesting;
         var coins = game.GetCurrentSC();
-        var plots = Plots;
-        Plot? PlotNo(int n) => plots.FirstOrDefault(p => p.PlotNumber == n);
+        var plots = farm.Plots;
+        Plot? PlotNo(int n)
+        {
+            foreach (var p in plots)
+            {
+                if (p.PlotNumber == n)
+                {
+                    return p;
+                }
+            }
+
+            return null;
+        }
+
         switch (list[step - 1].Action)
         {
             case TutorialAction.UnlockPlot when step == 1:
@@ -113,7 +192,7 @@ public partial class GameScene
 
                 if (PlotNo(2) is { } second && second.GetCurrentPlant() is not null)
                 {
-                    CheckTutorial(TutorialAction.UnlockPlot);
+                    Complete(TutorialAction.UnlockPlot);
                     return;
                 }
 
@@ -129,7 +208,7 @@ public partial class GameScene
                     break;
                 }
 
-                Point(barButtons?.Tab(3), 0, 0);
+                Point(farm.barButtons?.Tab(3), 0, 0);
                 break;
             case TutorialAction.PlantMore:
                 if (coins < PlantStepCoins)
@@ -138,18 +217,18 @@ public partial class GameScene
                     break;
                 }
 
-                if (plantTabActive)
+                if (farm.plantTabActive)
                 {
                     Point(PlotNo(1)?.plantBoard, 30, 50);
                 }
                 else
                 {
-                    Point(barButtons?.Tab(3), 0, 40);
+                    Point(farm.barButtons?.Tab(3), 0, 40);
                 }
 
                 break;
             case TutorialAction.Shopping:
-                if (barButtons?.Tab(1) is { ChildCount: > 3 } upgradeTab && upgradeTab.GetChild(3).ActiveSelf)
+                if (farm.barButtons?.Tab(1) is { ChildCount: > 3 } upgradeTab && upgradeTab.GetChild(3).ActiveSelf)
                 {
                     Point(upgradeTab, 0, 40);
                 }
@@ -160,21 +239,21 @@ public partial class GameScene
 
                 break;
             case TutorialAction.ActiveRainny:
-                if (!IsRainShown)
+                if (!farm.IsRainShown)
                 {
-                    Point(weatherWidget?.Find("Container/Cloud"), 0, 0);
+                    Point(farm.weatherWidget?.Find("Container/Cloud"), 0, 0);
                 }
 
                 break;
             case TutorialAction.ActiveSunny:
                 if (game.GetSessionEarningSC() >= SunStepEarnings)
                 {
-                    Point(weatherWidget?.Find("Container/Sun"), 0, 0);
+                    Point(farm.weatherWidget?.Find("Container/Sun"), 0, 0);
                 }
 
                 break;
             case TutorialAction.HarvestFarm:
-                if (GetTotalPlotWithPlant() >= TruckAfterPlots + 1 && truck is { } t && t.ActiveSelf && t.canvas.ActiveSelf)
+                if (farm.GetTotalPlotWithPlant() >= GameScene.TruckAfterPlots + 1 && farm.truck is { } t && t.ActiveSelf && t.canvas.ActiveSelf)
                 {
                     Point(t.follow, 0, 0);
                 }
@@ -183,7 +262,7 @@ public partial class GameScene
             case TutorialAction.OpenWorldMap:
                 if (game.GetDBGameData().HarvestsDone > 0)
                 {
-                    Point(worldWidget, 0, 0);
+                    Point(farm.worldWidget, 0, 0);
                 }
 
                 break;
@@ -193,52 +272,47 @@ public partial class GameScene
                 break;
         }
 
-        gameTutorial?.SetActive(show);
+        Panel?.SetActive(show);
         if (!show)
         {
-            RemoveHandTutorial();
+            RemoveHand();
         }
 
         void Point(Node? holder, float dx, float dy)
         {
             if (holder is not null && show)
             {
-                SetTutorialStep(step, holder, dx, dy);
+                PointAt(step, holder, dx, dy);
             }
         }
     }
 
     /// <summary>Puts the hand on a control with an offset and shows the step's text.</summary>
-    public void SetTutorialStep(int step, Node holder, float deltaX, float deltaY)
+    public void PointAt(int step, Node holder, float deltaX, float deltaY)
     {
-        var game = GameBase.instance;
-        var list = game?.gameData.tutorialData;
-        if (game is null || list is null || list.Count < step || step < 1)
+        var list = Game?.gameData.tutorialData;
+        if (list is null || list.Count < step || step < 1)
         {
-            if (TutorText is { } empty)
-            {
-                empty.Text = "";
-            }
-
+            SetText("");
             return;
         }
 
         // the same hand on the same control stays where it is rather than starting over
         var offset = new Vector2(deltaX, deltaY);
-        if (handTutorial is { IsDestroyed: false, IsDestroying: false } && ReferenceEquals(handHolder, holder) && handOffset == offset)
+        if (Hand is { IsDestroyed: false, IsDestroying: false } && ReferenceEquals(handHolder, holder) && handOffset == offset)
         {
-            SetTutorText(list[step - 1].Description);
+            SetText(list[step - 1].Description);
             return;
         }
 
-        RemoveHandTutorial();
+        RemoveHand();
         if (holder.Find("PlantItem") is { ActiveSelf: true } || (holder.Parent?.Parent is Plot plot && plot.plantBoard.ActiveSelf && !ReferenceEquals(holder, plot.plantBoard)))
         {
             // no hand over an open buy-more board
             return;
         }
 
-        var hand = handTemplate();
+        var hand = HandTemplate();
         holder.AddChild(hand);
         hand.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, hand.SizeDelta == Vector2.Zero ? new Vector2(130, 130) : hand.SizeDelta);
         if (holder.Find("UnlockInfo") is UINode unlockInfo)
@@ -256,17 +330,17 @@ public partial class GameScene
             hand.AnchoredPosition += new Vector2(-30, -130);
             hand.LocalScale = Vector2.One;
         }
-        else if (ReferenceEquals(holder, worldWidget))
+        else if (ReferenceEquals(holder, farm.worldWidget))
         {
             hand.LocalScale = new Vector2(-1, 1);
         }
 
         hand.AnchoredPosition += offset;
         hand.Animator.Play("Point");
-        handTutorial = hand;
+        Hand = hand;
         handHolder = holder;
         handOffset = offset;
-        SetTutorText(list[step - 1].Description);
+        SetText(list[step - 1].Description);
     }
 
     private static bool InsideUpgradeCard(Node node)
@@ -282,18 +356,18 @@ public partial class GameScene
         return false;
     }
 
-    private void SetTutorText(string text)
+    private void SetText(string text)
     {
-        if (TutorText is { } t)
+        if (Text is { } t)
         {
             t.Text = text;
         }
     }
 
-    /// <summary>Reports that the player did something; completes the current step when it asked for that.</summary>
-    public virtual void CheckTutorial(TutorialAction action)
+    /// <summary>Completes the current step when it asked for this action.</summary>
+    public void Complete(TutorialAction action)
     {
-        if (GameBase.instance is not { } game)
+        if (Game is not { } game)
         {
             return;
         }
@@ -306,11 +380,11 @@ public partial class GameScene
             return;
         }
 
-        AnalyticsService.instance?.LogCompleteTutorial(s);
+        AnalyticsService.Live?.LogCompleteTutorial(s);
         game.UpdateTutorStep(s + 1);
-        RemoveHandTutorial();
-        SetTutorText("");
-        if (list.Count >= s + 1 && list[s].Action == TutorialAction.ActiveRainny && IsRainShown)
+        RemoveHand();
+        SetText("");
+        if (list.Count >= s + 1 && list[s].Action == TutorialAction.ActiveRainny && farm.IsRainShown)
         {
             game.UpdateTutorStep(s + 2);
         }
@@ -331,29 +405,29 @@ public partial class GameScene
     }
 
     /// <summary>Takes the hand away.</summary>
-    public void RemoveHandTutorial()
+    public void RemoveHand()
     {
-        if (handTutorial is not null)
+        if (Hand is not null)
         {
-            Destroy(handTutorial);
-            handTutorial = null;
+            Destroy(Hand);
+            Hand = null;
         }
 
         handHolder = null;
     }
 
     /// <summary>Shows the step again half a second after a popup closed.</summary>
-    public void DelaySetGameTutorial()
+    public void ShowLater()
     {
         if (Host is not null && ActiveInHierarchy && !IsDestroying)
         {
-            StartRoutine(DelayedTutorial());
+            StartRoutine(DelayedShow());
         }
     }
 
-    private IEnumerator DelayedTutorial()
+    private IEnumerator DelayedShow()
     {
-        yield return Wait.Seconds(TutorialDelay);
-        SetGameTutorial(true);
+        yield return Wait.Seconds(ShowDelay);
+        Show(true);
     }
 }

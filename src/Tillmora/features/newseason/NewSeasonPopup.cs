@@ -8,7 +8,7 @@ using Tillmora.Save;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
-namespace Tillmora.Features;
+namespace Tillmora.Features.NewSeason;
 
 /// <summary>
 /// Announces the season a harvest has started and the production bonus the seeds now give. It grants
@@ -35,7 +35,7 @@ public class NewSeasonPopup : Popup
     /// <summary>Fills the popup from the current country, clears the announcement flag and starts the closing.</summary>
     public void OnNewSeason()
     {
-        if (GameBase.instance is { } game)
+        if (GameContext.Of(this)?.Game is { } game)
         {
             var area = game.GetDBAreaGameData();
             Title.Text = string.Format(CultureInfo.InvariantCulture, "Harvest season #{0}", area.HarvestsDone + 1);

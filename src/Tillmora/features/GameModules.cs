@@ -1,0 +1,28 @@
+using Tillmora.Features.Collection;
+using Tillmora.Features.GiftBox;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Tutorial;
+using Tillmora.Features.Weather;
+using Tillmora.Features.Welcome;
+using Tillmora.Features.World;
+
+namespace Tillmora.Features;
+
+/// <summary>
+/// Every feature of the game, one line each. A new feature lives in its own folder under features/ and
+/// joins the game by a line here; the order is the order its listeners hear the game's facts (the guide
+/// shows before the welcome-back offer, which opens before the new-season news and the gift box).
+/// </summary>
+public static class GameModules
+{
+    public static IEnumerable<GameModule> Create() =>
+    [
+        new TutorialModule(),
+        new WeatherModule(),
+        new CollectionModule(),
+        new WorldModule(),
+        new WelcomeModule(),
+        new NewSeasonModule(),
+        new GiftBoxModule(),
+    ];
+}
