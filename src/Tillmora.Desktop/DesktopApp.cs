@@ -273,12 +273,12 @@ internal sealed class DesktopApp
         return 0;
     }
 
-    /// <summary>The plant and animal sounds the catalogue names; none when it cannot be read (the game reports that itself).</summary>
+    /// <summary>The sounds the catalogue and the game's features name; none when it cannot be read (the game reports that itself).</summary>
     private IReadOnlyList<string> CatalogueSounds(string contentFolder)
     {
         try
         {
-            return Tillmora.Catalogue.GameCatalogue.Load(contentFolder).SoundNames();
+            return Tillmora.Features.GameModules.SoundNames(Tillmora.Catalogue.GameCatalogue.Load(contentFolder), Tillmora.Features.GameModules.Create());
         }
         catch (Exception ex)
         {

@@ -73,11 +73,21 @@ public sealed class GameContext
         host.Context.Set(context);
         foreach (var module in GameModules.Create())
         {
-            context.modules.Add(module);
-            module.Register(new ModuleSetup(context, module));
+            context.Add(module);
         }
 
         return context;
+    }
+
+    /// <summary>
+    /// Joins a module to this game (the game's own modules join when it is made; a host may add one of
+    /// its own). It hears the game's facts from now on.
+    /// </summary>
+    public void Add(GameModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        modules.Add(module);
+        module.Register(new ModuleSetup(this, module));
     }
 
     /// <summary>The registered module of a type, or null.</summary>

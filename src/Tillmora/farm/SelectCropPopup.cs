@@ -93,7 +93,13 @@ public class SelectCropPopup : Popup
                 inRow = 0;
             }
 
-            if (currentPlot is null || crop.Plot != currentPlot.plotID || !game.GetDBCropInfo(crop.PlantID).Unlocked)
+            if (currentPlot is null || crop.Plot != currentPlot.plotID)
+            {
+                continue;
+            }
+
+            var saved = game.GetDBCropInfo(crop.PlantID);
+            if (!saved.Unlocked)
             {
                 continue;
             }
@@ -109,7 +115,8 @@ public class SelectCropPopup : Popup
             card.Place(new Vector2(0.5f, 0.5f), new Vector2((inRow - 1) * (CardWidth + CardGap), 0), new Vector2(CardWidth, CardHeight));
             card.ConfigItem(plant.CropIcon, plant);
             card.Title.Text = plant.Name;
-            card.Level.Picture = levelSprites[Math.Clamp(crop.Level, 1, levelSprites.Count) - 1];
+            // the badge shows the level the player has raised the crop to, not the level it starts at
+            card.Level.Picture = levelSprites[Math.Clamp(saved.Level, 1, levelSprites.Count) - 1];
             inRow++;
 
             if (rows.Count == 1 && inRow == 2 && GameContext.Of(this)?.Farm is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))

@@ -6,6 +6,8 @@ using Tillmora.Features.Weather;
 using Tillmora.Features.Welcome;
 using Tillmora.Features.World;
 
+using Tillmora.Catalogue;
+
 namespace Tillmora.Features;
 
 /// <summary>
@@ -25,4 +27,12 @@ public static class GameModules
         new NewSeasonModule(),
         new GiftBoxModule(),
     ];
+
+    /// <summary>Every picture the catalogue and the modules name.</summary>
+    public static IReadOnlyList<string> PictureNames(GameCatalogue catalogue, IEnumerable<GameModule> modules) =>
+        catalogue.PictureNames().Concat(modules.SelectMany(m => m.PictureNames(catalogue))).Distinct(StringComparer.Ordinal).ToList();
+
+    /// <summary>Every sound the catalogue and the modules name.</summary>
+    public static IReadOnlyList<string> SoundNames(GameCatalogue catalogue, IEnumerable<GameModule> modules) =>
+        catalogue.SoundNames().Concat(modules.SelectMany(m => m.SoundNames(catalogue))).Distinct(StringComparer.Ordinal).ToList();
 }
