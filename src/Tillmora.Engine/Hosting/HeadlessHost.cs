@@ -38,7 +38,9 @@ public sealed class HeadlessHost : EngineHost
         INotifications? notifications = null,
         IShareSheet? share = null,
         Action<string>? log = null,
-        Random? random = null)
+        Random? random = null,
+        IPurchases? purchases = null,
+        IClipboard? clipboard = null)
     {
         var data = dataFolder ?? Path.Combine(Path.GetTempPath(), "tillmora-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -56,6 +58,8 @@ public sealed class HeadlessHost : EngineHost
             Notifications = notifications ?? new RecordingNotifications(),
             Share = share ?? new RecordingShareSheet(),
             Pictures = new UniformPictureCatalog(),
+            Purchases = purchases ?? new ScriptedPurchases(),
+            Clipboard = clipboard ?? new MemoryClipboard(),
             Log = log ?? (_ => { }),
 
             // the same draws on every run unless a test asks for others

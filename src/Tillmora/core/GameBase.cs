@@ -413,7 +413,11 @@ public partial class GameBase : Node
 
     public DBCropInfo GetDBCropInfo(string plantID) => gameDB.GetCropInfo(plantID);
 
-    public void UpdateCropInfo(DBCropInfo cropInfo) => gameDB.UpdateDB(cropInfo);
+    public void UpdateCropInfo(DBCropInfo cropInfo)
+    {
+        gameDB.UpdateDB(cropInfo);
+        context?.Events.Publish(new CropChanged(cropInfo));
+    }
 
     public List<DBCropInfo>? GetDBCropForDay(int day) => gameDB.GetCropForDay(day);
 

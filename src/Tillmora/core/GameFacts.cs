@@ -1,5 +1,6 @@
 using Tillmora.Catalogue;
 using Tillmora.Farm;
+using Tillmora.Save;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
@@ -82,3 +83,12 @@ public readonly record struct TruckArrived(GameScene Farm);
 
 /// <summary>The truck started taking the harvest.</summary>
 public readonly record struct HarvestStarted(GameScene Farm);
+
+/// <summary>A crop's record changed (its cards, level or lock) and was written.</summary>
+public readonly record struct CropChanged(DBCropInfo Crop);
+
+/// <summary>A reminder of one kind was asked for (<paramref name="Hours"/> above 0 replaces its interval).</summary>
+public readonly record struct NotificationPushed(NotificationType Type, float Hours);
+
+/// <summary>Every reminder of the game is to be cancelled.</summary>
+public readonly record struct NotificationsCancelled;

@@ -106,6 +106,12 @@ public class BottomButtons : UINode
         _ => null,
     };
 
+    protected override void Awake()
+    {
+        // cards come from the shop, the rewards, the events and the collection itself
+        GameContext.Of(this)?.Events.Subscribe<CropChanged>(this, _ => CheckCollectionAvailable());
+    }
+
     protected override void Start()
     {
         for (var i = 0; i < barButtons.Length; i++)
