@@ -4,6 +4,6 @@ namespace Tillmora.Catalogue;
 public sealed class PlotUpgradeData
 {
     /// <summary>One per country, found by title; position 4 is rewritten by the upgrade-table import.</summary>
-    public List<UpgradeList> upgradeList = new();
-    public MilestoneData milestoneData = new();
+    public IReadOnlyList<UpgradeList> upgradeList { get; init; } = [];
+    public MilestoneData milestoneData { get; init; } = new();
 }
