@@ -16,15 +16,10 @@ namespace Tillmora.Catalogue;
 /// a table without rows (empty, or only its header). Blank lines (such as the empty last line of a
 /// text that ends with a line feed) are not rows.
 /// </remarks>
-public sealed class CSVReader
+public sealed partial class CSVReader
 {
-    /// <summary>Position in <see cref="PlotUpgradeData.upgradeList"/> that <see cref="Import"/> rewrites.</summary>
+    /// <summary>Position in <see cref="PlotUpgradeData.upgradeList"/> that <see cref="Import"/> rebuilds.</summary>
     public const int ImportedUpgradeList = 4;
-
-    // One field: empty (a separator follows at once), quoted (doubled quotes inside), or a plain run.
-    private static readonly Regex FieldPattern = new(
-        "(((?<x>(?=[,\\r\\n]+))|\"(?<x>([^\"]|\"\")+)\"|(?<x>[^,\\r\\n]+)),?)",
-        RegexOptions.ExplicitCapture | RegexOptions.CultureInvariant);
 
     private static readonly Dictionary<string, int> CashKeys = new(StringComparer.Ordinal)
     {
@@ -57,6 +52,8 @@ public sealed class CSVReader
     public string cashUpgradeName;
     /// <summary>Name of the seed table in error messages, usually its file.</summary>
     public string seedUpgradeName;
+    /// <summary>Name of the upgrade root in error messages, usually its file.</summary>
+    public string plotUpgradeDataName;
 
     public CSVReader(
         GameData gameData,
@@ -64,7 +61,8 @@ public sealed class CSVReader
         string cashUpgrade = "",
         string seedUpgrade = "",
         string cashUpgradeName = "coin upgrade table",
-        string seedUpgradeName = "seed upgrade table")
+        string seedUpgradeName = "seed upgrade table",
+        string plotUpgradeDataName = "upgrade tables")
     {
         this.gameData = gameData;
         this.plotUpgradeData = plotUpgradeData;
@@ -72,6 +70,7 @@ public sealed class CSVReader
         this.seedUpgrade = seedUpgrade;
         this.cashUpgradeName = cashUpgradeName;
         this.seedUpgradeName = seedUpgradeName;
+        this.plotUpgradeDataName = plotUpgradeDataName;
     }
 
     /// <summary>
@@ -82,7 +81,7 @@ public sealed class CSVReader
 
     private readonly Dictionary<UpgradeItemInfo, string> stepOrigins = new();
 
-    /// <summary>The start-up import: rewrites the upgrade list at position 4 from the two texts.</summary>
+    /// <summary>The start-up import: rebuilds the upgrade list at position 4 from the two texts.</summary>
     public void Import() => CopyUpgradeData(cashUpgrade, seedUpgrade, ImportedUpgradeList);
 
     /// <summary>
@@ -95,14 +94,14 @@ public sealed class CSVReader
         if (country < 0 || country >= plotUpgradeData.upgradeList.Count)
         {
             throw new CatalogueException(
-                $"Upgrade import: there is no upgrade list at position {country} (the catalogue has {plotUpgradeData.upgradeList.Count}).");
+                $"{plotUpgradeDataName}: upgradeList has no list at position {country} for the upgrade tables to fill; it has {plotUpgradeData.upgradeList.Count}.");
         }
 
         var list = plotUpgradeData.upgradeList[country];
         if (list.UpgradeData.Count < 2)
         {
             throw new CatalogueException(
-                $"Upgrade import: the upgrade list \"{list.Title}\" needs a coin table and a seed table, it has {list.UpgradeData.Count} table(s).");
+                $"{plotUpgradeDataName}: the upgrade list \"{list.Title}\" needs a coin table and a seed table for the upgrade tables to fill; it has {list.UpgradeData.Count}.");
         }
 
         var cashTable = list.UpgradeData[0];
@@ -230,7 +229,7 @@ public sealed class CSVReader
     /// <summary>The fields of one line, as written (a quoted field keeps its doubled quotes).</summary>
     public static string[] SplitCsvLine(string line)
     {
-        var matches = FieldPattern.Matches(line);
+        var matches = FieldPattern().Matches(line);
         var result = new string[matches.Count];
         for (var i = 0; i < matches.Count; i++)
         {
@@ -239,6 +238,11 @@ public sealed class CSVReader
 
         return result;
     }
+
+    // One field: empty (a separator follows at once), quoted (doubled quotes inside), or a plain run.
+    // Generated at build time: the tables are split every time a game starts.
+    [GeneratedRegex("(((?<x>(?=[,\\r\\n]+))|\"(?<x>([^\"]|\"\")+)\"|(?<x>[^,\\r\\n]+)),?)", RegexOptions.ExplicitCapture | RegexOptions.CultureInvariant)]
+    private static partial Regex FieldPattern();
 
     private readonly record struct UpgradeRow(int Plot, int Group, UpgradeItemInfo Item, string Origin);
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -47,7 +46,8 @@ public static class CatalogueLoader
             ReadText(folder, CashUpgradeFile),
             ReadText(folder, SeedUpgradeFile),
             DisplayName(CashUpgradeFile),
-            DisplayName(SeedUpgradeFile));
+            DisplayName(SeedUpgradeFile),
+            DisplayName(PlotUpgradeDataFile));
         reader.Import();
 
         var catalogue = new GameCatalogue(reader.gameData, levelConfig, reader.plotUpgradeData);
@@ -74,7 +74,6 @@ public static class CatalogueLoader
             throw new CatalogueException($"{source}: the file holds null instead of a {typeof(T).Name} object.");
         }
 
-        CheckNoNulls(root, "$", source);
         return root;
     }
 
@@ -190,7 +189,9 @@ public static class CatalogueLoader
     }
 
     // The serializer fills a read-only list property with a List; the record gets a read-only view of
-    // it instead, so nothing can change the list by casting it back.
+    // it instead, so nothing can change the list by casting it back. Nulls inside a list are not
+    // caught by the serializer's nullability checks, so they are refused here, while the serializer
+    // still knows where in the file the list is.
     private static void WrapListSetter(JsonPropertyInfo property)
     {
         var type = property.PropertyType;
@@ -199,63 +200,29 @@ public static class CatalogueLoader
             return;
         }
 
-        var readOnly = (Func<object, object>)typeof(CatalogueLoader)
+        var readOnly = (Func<object, string, object>)typeof(CatalogueLoader)
             .GetMethod(nameof(AsReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(type.GetGenericArguments()[0])
-            .CreateDelegate(typeof(Func<object, object>));
-        property.Set = (target, value) => set(target, value is null ? null : readOnly(value));
+            .CreateDelegate(typeof(Func<object, string, object>));
+        var name = property.Name;
+        property.Set = (target, value) => set(target, value is null ? null : readOnly(value, name));
     }
 
-    private static object AsReadOnly<T>(object list) =>
-        list is List<T> items ? items.AsReadOnly() : list;
-
-    // JSON nulls inside lists are not caught by the serializer's nullability checks.
-    private static void CheckNoNulls(object node, string path, string source)
+    private static object AsReadOnly<T>(object list, string name)
     {
-        foreach (var property in node.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        if (list is not List<T> items)
         {
-            if (property.GetIndexParameters().Length > 0)
+            return list;
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is null)
             {
-                continue;
-            }
-
-            var value = property.GetValue(node);
-            var propertyPath = $"{path}.{property.Name}";
-            switch (value)
-            {
-                case null:
-                    throw new CatalogueException($"{source}: {propertyPath} is null.");
-                case string:
-                    break;
-                case IEnumerable list:
-                    var i = 0;
-                    foreach (var element in list)
-                    {
-                        if (element is null)
-                        {
-                            throw new CatalogueException($"{source}: {propertyPath}[{i}] is null.");
-                        }
-
-                        if (IsRecord(element))
-                        {
-                            CheckNoNulls(element, $"{propertyPath}[{i}]", source);
-                        }
-
-                        i++;
-                    }
-
-                    break;
-                default:
-                    if (IsRecord(value))
-                    {
-                        CheckNoNulls(value, propertyPath, source);
-                    }
-
-                    break;
+                throw new JsonException($"{name}[{i}] is null.");
             }
         }
-    }
 
-    private static bool IsRecord(object value) =>
-        value.GetType().Namespace == typeof(GameData).Namespace && !value.GetType().IsEnum;
+        return items.AsReadOnly();
+    }
 }

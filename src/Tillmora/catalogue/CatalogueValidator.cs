@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tillmora.Catalogue;
 
@@ -50,6 +51,34 @@ public static class CatalogueValidator
                 Add(problem);
             }
         }
+
+        // The text of a problem is only put together when the check fails: a sound catalogue passes
+        // thousands of checks every time a game starts.
+        public void Check(bool ok, [InterpolatedStringHandlerArgument("ok")] ref ProblemText problem)
+        {
+            if (!ok)
+            {
+                Add(problem.ToStringAndClear());
+            }
+        }
+    }
+
+    [InterpolatedStringHandler]
+    private ref struct ProblemText
+    {
+        private DefaultInterpolatedStringHandler text;
+
+        public ProblemText(int literalLength, int formattedCount, bool ok, out bool shouldAppend)
+        {
+            shouldAppend = !ok;
+            text = ok ? default : new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture);
+        }
+
+        public void AppendLiteral(string value) => text.AppendLiteral(value);
+
+        public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+
+        public string ToStringAndClear() => text.ToStringAndClear();
     }
 
     private static void CheckGameData(GameCatalogue catalogue, Report report)
@@ -325,13 +354,20 @@ public static class CatalogueValidator
                         report.Check(group.Type != UpgradeType.None, $"{where} {plot.PlotID}: group \"{group.Title}\" has no upgrade type");
                         for (var i = 0; i < group.Items.Count; i++)
                         {
-                            // An imported step is blamed on its row of the upgrade table it came from.
                             var item = group.Items[i];
+                            var priceOk = double.IsFinite(item.Price) && item.Price >= 0;
+                            var valueOk = float.IsFinite(item.Value);
+                            if (priceOk && valueOk)
+                            {
+                                continue;
+                            }
+
+                            // An imported step is blamed on its row of the upgrade table it came from.
                             var (stepReport, step) = stepOrigins.TryGetValue(item, out var origin)
                                 ? (new Report(errors, origin), "")
                                 : (report, $"{where} {plot.PlotID}: group \"{group.Title}\" step {i}: ");
-                            stepReport.Check(double.IsFinite(item.Price) && item.Price >= 0, $"{step}price {item.Price.ToString(CultureInfo.InvariantCulture)} must be 0 or more");
-                            stepReport.Check(float.IsFinite(item.Value), $"{step}value {item.Value.ToString(CultureInfo.InvariantCulture)} is not a number");
+                            stepReport.Check(priceOk, $"{step}price {item.Price} must be 0 or more");
+                            stepReport.Check(valueOk, $"{step}value {item.Value} is not a number");
                         }
                     }
                 }

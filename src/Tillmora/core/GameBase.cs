@@ -20,8 +20,6 @@ public partial class GameBase : Node
     public const float ClockCheckSeconds = 5.0f;
     public const float FlushSeconds = 1.1f;
 
-    private static readonly Dictionary<string, GameCatalogue> CatalogueCache = new(StringComparer.Ordinal);
-
     public static GameBase? instance;
 
     public float updateTimeDelta;
@@ -433,20 +431,9 @@ public partial class GameBase : Node
 
     // ---- start-up helpers ----
 
-    private static GameCatalogue LoadCatalogue(string contentFolder)
-    {
-        lock (CatalogueCache)
-        {
-            var key = Path.GetFullPath(contentFolder);
-            if (!CatalogueCache.TryGetValue(key, out var catalogue))
-            {
-                catalogue = GameCatalogue.Load(key);
-                CatalogueCache[key] = catalogue;
-            }
-
-            return catalogue;
-        }
-    }
+    // Each game loads a catalogue of its own (a few milliseconds once the loader has run once in the
+    // process); it is read-only, so nothing one game does can show in another.
+    private static GameCatalogue LoadCatalogue(string contentFolder) => GameCatalogue.Load(contentFolder);
 
     /// <summary>Brings an older save up to the current schema. Filled in with the save migrations.</summary>
     partial void RunSaveMigration();

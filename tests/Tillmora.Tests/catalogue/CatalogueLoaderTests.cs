@@ -38,6 +38,8 @@ public sealed class CatalogueLoaderTests : IDisposable
         { CatalogueLoader.LevelConfigFile, "remove Levels[100]", "at least 101" },
         { CatalogueLoader.PlotUpgradeDataFile, "remove upgradeList[2].UpgradeData[0].Data[9]", "plot#10" },
         { CatalogueLoader.PlotUpgradeDataFile, "remove milestoneData.Data[4]", "plot#5" },
+        { CatalogueLoader.PlotUpgradeDataFile, "remove upgradeList[4]", "no list at position 4" },
+        { CatalogueLoader.PlotUpgradeDataFile, "remove upgradeList[4].UpgradeData[1]", "needs a coin table and a seed table" },
     };
 
     [Theory]
