@@ -83,6 +83,8 @@ public sealed class CatalogueLoaderTests : IDisposable
         // file, text whose first occurrence is replaced, replacement, expected text in the message
         { CatalogueLoader.LevelConfigFile, "\"Exp\": 10,", "\"Exp\": \"ten\",", "$.Levels[1].Exp" },
         { CatalogueLoader.LevelConfigFile, "\"Title\": \"Seedling III\"", "\"Title\": \"Seedling III\", \"Colour\": 1", "'Colour'" },
+        { CatalogueLoader.LevelConfigFile, "\"Title\": \"Seedling III\"", "\"Title\": \"Seedling III\", \"Title\": \"Sprout\"", "Duplicate property 'Title'" },
+        { CatalogueLoader.GameDataFile, "\"PlantSound\": [\"Leaves\"]", "\"PlantSound\": [\"Leaves\", null]", "PlantSound[1] is null" },
         { CatalogueLoader.GameDataFile, "\"Group\": \"Tree\"", "\"Group\": 1", "$.plantData[0].Data[0].Group" },
         { CatalogueLoader.PlotUpgradeDataFile, "{ \"Price\": 600, \"Value\": 1 }", "{ \"Price\": 600 }", "'Value'" },
         { CatalogueLoader.PlotUpgradeDataFile, "{ \"Price\": 600, \"Value\": 1 }", "{ \"Price\": null, \"Value\": 1 }", "Price" },
