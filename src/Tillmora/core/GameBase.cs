@@ -21,8 +21,6 @@ public partial class GameBase : Node
     public const float ClockCheckSeconds = 5.0f;
     public const float FlushSeconds = 1.1f;
 
-    private static readonly Dictionary<string, GameCatalogue> CatalogueCache = new(StringComparer.Ordinal);
-
     /// <summary>The game state service of the game running on this thread's host, or null.</summary>
     public static GameBase? instance => GameContext.Current?.Game;
 
@@ -443,22 +441,11 @@ public partial class GameBase : Node
 
         if (problems.Count > 0)
         {
-            throw new CatalogueException(string.Join(Environment.NewLine, problems));
+            throw CatalogueException.FromProblems(problems);
         }
     }
 
-    private static GameCatalogue LoadCatalogue(string contentFolder)
-    {
-        lock (CatalogueCache)
-        {
-            var key = Path.GetFullPath(contentFolder);
-            if (!CatalogueCache.TryGetValue(key, out var catalogue))
-            {
-                catalogue = GameCatalogue.Load(key);
-                CatalogueCache[key] = catalogue;
-            }
-
-            return catalogue;
-        }
-    }
+    // Each game loads a catalogue of its own (a few milliseconds once the loader has run once in the
+    // process); it is read-only, so nothing one game does can show in another.
+    private static GameCatalogue LoadCatalogue(string contentFolder) => GameCatalogue.Load(contentFolder);
 }

@@ -57,7 +57,7 @@ public class Plot : Node
     public string plotID;
     public DBPlotsState? plotState;
     public PlotConfig? plotConfig;
-    public List<MilestoneItem> milestoneItems = new();
+    public IReadOnlyList<MilestoneItem> milestoneItems = [];
     public int milestoneIndex;
     public float saveDbCounter;
     public bool plantReady;
@@ -215,7 +215,7 @@ public class Plot : Node
         host.PlaceOverWorld(overlay, Position, OverlayUnitsPerWorld);
     }
 
-    private List<MilestoneItem> FindMilestones(string id)
+    private IReadOnlyList<MilestoneItem> FindMilestones(string id)
     {
         if (RunningGame is not { } game)
         {
@@ -782,7 +782,7 @@ public class Plot : Node
         return k >= MaxPlantCap ? MaxPlantCap : (long)k;
     }
 
-    /// <summary>The plot's next milestone (its list index recorded in it), or null after the last one.</summary>
+    /// <summary>The plot's next milestone (its list index is its <see cref="MilestoneItem.Index"/>), or null after the last one.</summary>
     public MilestoneItem? GetNextMilestone()
     {
         var quantity = plotState?.PlantQuantity ?? 0;
@@ -790,7 +790,6 @@ public class Plot : Node
         {
             if (milestoneItems[i].Milestone > quantity)
             {
-                milestoneItems[i].SetIndex(i);
                 return milestoneItems[i];
             }
         }

@@ -278,17 +278,21 @@ public class UpgradePopup : Popup
                         }
                     }
 
-                    var listed = new UpgradeItemInfo { Price = step.Price, Value = step.Value };
-                    listed.SetPriceType(rowData.PriceType);
-                    listed.SetGroupIndex(g);
-                    listed.SetUpgradeIndex(i);
-                    listed.SetPlotID(plotID);
-                    listed.SetUpgradeType(group.Type);
-                    listed.SetTitle(group.Title);
-                    listed.SetDescription(group.Description
-                        .Replace("#plot", a == 10 ? "All" : plant?.Name ?? "", StringComparison.Ordinal)
-                        .Replace("#value", ValueText(group.Type, step.Value), StringComparison.Ordinal));
-                    listed.SetIcon(a == 10 ? group.Icon : plant?.CropIcon ?? group.Icon);
+                    var listed = new UpgradeItemInfo
+                    {
+                        Price = step.Price,
+                        Value = step.Value,
+                        PriceType = rowData.PriceType,
+                        GroupIndex = g,
+                        UpgradeIndex = i,
+                        PlotID = plotID,
+                        Type = group.Type,
+                        Title = group.Title,
+                        Description = group.Description
+                            .Replace("#plot", a == 10 ? "All" : plant?.Name ?? "", StringComparison.Ordinal)
+                            .Replace("#value", ValueText(group.Type, step.Value), StringComparison.Ordinal),
+                        Icon = a == 10 ? group.Icon : plant?.CropIcon ?? group.Icon,
+                    };
                     InsertByPrice(candidates, listed);
                 }
             }

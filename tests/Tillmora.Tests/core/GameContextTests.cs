@@ -19,6 +19,7 @@ public class GameContextTests
         Assert.NotSame(a.Game, b.Game);
         Assert.NotSame(a.Farm, b.Farm);
         Assert.NotSame(a.F.Context.Random, b.F.Context.Random);
+        Assert.NotSame(a.Game.Catalogue, b.Game.Catalogue);
         Assert.NotSame(a.F.Context.Module<Tillmora.Features.Weather.WeatherModule>(), b.F.Context.Module<Tillmora.Features.Weather.WeatherModule>());
 
         var heardInB = 0;

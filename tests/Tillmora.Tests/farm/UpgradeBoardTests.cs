@@ -317,7 +317,7 @@ public class UpgradeBoardTests
         {
             var player = game.GetDBGameData();
             player.PlayerLevel = 2;
-            player.TutorialStep = 1 + game.gameData.tutorialData.FindIndex(t => t.Action == TutorialAction.Shopping);
+            player.TutorialStep = 1 + game.gameData.tutorialData.ToList().FindIndex(t => t.Action == TutorialAction.Shopping);
         });
         rig.Plant(1, "#rice");
         rig.Coins = 5000;

@@ -311,7 +311,7 @@ public class GameSceneTests
         Restart();
         Assert.Equal(0, opened);
 
-        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
+        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.ToList().FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
         Restart();
         Assert.Equal(1, opened);
 
