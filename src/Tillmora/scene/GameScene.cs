@@ -9,7 +9,6 @@ using Tillmora.Engine.Tweens;
 using Tillmora.Engine.UI;
 using Tillmora.Engine.World;
 using Tillmora.Farm;
-using Tillmora.Features;
 using Tillmora.Save;
 using Tillmora.Services;
 using Tillmora.Ui;
