@@ -97,8 +97,8 @@ public partial class GameBase : Node
             // Nothing can be played without the save and the catalogue. The save file is left exactly
             // as it was; the player is told why the game stops.
             instance = null;
-            Host.Fail(ex is SaveFileException
-                ? $"Tillmora cannot open your save. {ex.Message} The file has not been changed; move it aside to start a new farm."
+            Host.Fail(ex is SaveFileException saveProblem
+                ? SaveMessages.CannotOpen(saveProblem, SaveBackups.NewestGood(app.DataFolder, gameData is null ? null : NewGameContent.FromCatalogue(gameData)))
                 : $"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; your save has not been changed.");
             Destroy(this);
             return;
@@ -120,6 +120,23 @@ public partial class GameBase : Node
 
         // 6. bring older saves up to date
         RunSaveMigration();
+
+        // then check the save and play on a copy of it that every flush writes back
+        var clock = Host!.Services.Clock;
+        try
+        {
+            gameDB.StartPlay(() => clock.UtcNow);
+        }
+        catch (SaveFileException ex)
+        {
+            instance = null;
+            Host.Fail(SaveMessages.CannotOpen(ex, SaveBackups.NewestGood(Host.Services.App.DataFolder, gameDB.Content)));
+            gameDB.Dispose();
+            Destroy(this);
+            return;
+        }
+
+        AddChild(new SaveKeeper(gameDB));
 
         // 7 to 11.
         dBGameSetting = gameDB.GetGameSetting();
@@ -256,6 +273,9 @@ public partial class GameBase : Node
             gameDB.UpdateDB(dBAreaGameData);
             updateareaGD = false;
         }
+
+        // everything changed since the last flush reaches the file together (a failure waits in the save's status)
+        gameDB.WriteOut();
     }
 
     /// <summary>Writes what is held in memory now: used when the window closes or loses focus.</summary>

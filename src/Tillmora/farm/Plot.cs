@@ -36,9 +36,9 @@ public class Plot : Node
     public const float SaveIdleSeconds = 10f;
 
     /// <summary>Seconds in a day away after which only <see cref="AwayCreditSeconds"/> are credited.</summary>
-    public const double AwayLimitSeconds = 24 * 3600;
+    public const double AwayLimitSeconds = ProductionTime.AwayLimitSeconds;
 
-    public const double AwayCreditSeconds = 18 * 3600;
+    public const double AwayCreditSeconds = ProductionTime.AwayCreditSeconds;
 
     /// <summary>Seeds from which the seed bonus applies.</summary>
     public const double SeedBonusFrom = 50;
@@ -266,8 +266,6 @@ public class Plot : Node
     /// <summary>Seconds from one stored time to another (negative when the second is earlier).</summary>
     public static double SecondsBetween(long from, long to) => (SaveTime.Ticks(to) - SaveTime.Ticks(from)) / (double)TimeSpan.TicksPerSecond;
 
-    private static long SecondsBefore(long stored, double seconds) => SaveTime.ToSave(SaveTime.FromSave(stored).AddSeconds(-seconds));
-
     /// <summary>A boost is on while its end time lies strictly after now.</summary>
     public static bool IsSunning(long sunTime, long time) => SecondsBetween(time, sunTime) > 0;
 
@@ -326,16 +324,10 @@ public class Plot : Node
 
         saveDbCounter += deltaTime;
         var now = game.CurrentTime();
-        if (isPause)
-        {
-            isPause = false;
-            if (SecondsBetween(state.ProfitTimer, now) >= AwayLimitSeconds)
-            {
-                state.ProfitTimer = SecondsBefore(now, AwayCreditSeconds);
-            }
-        }
 
-        var elapsed = SecondsBetween(state.ProfitTimer, now);
+        // never negative, and a clock set back and ahead again is not paid twice (see ProductionTime)
+        var elapsed = ProductionTime.Owed(state, now, deltaTime, cameBack: isPause);
+        isPause = false;
         dbGameData = game.GetDBAreaGameData();
         if (IsSunning(dbGameData.WeatherSunTime, now))
         {
@@ -343,7 +335,6 @@ public class Plot : Node
         }
 
         state.ProfitTime += elapsed;
-        state.ProfitTimer = now;
         var step = ProfitTimeStep();
         var n = step > 0 ? Math.Floor(state.ProfitTime / step) : 0;
         if (n >= 1)
@@ -424,13 +415,7 @@ public class Plot : Node
         dbGameData = game.GetDBAreaGameData();
         UpdateCropInfo();
         var now = game.CurrentTime();
-        if (SecondsBetween(state.ProfitTimer, now) >= AwayLimitSeconds)
-        {
-            state.ProfitTimer = SecondsBefore(now, AwayCreditSeconds);
-        }
-
-        var elapsed = SecondsBetween(state.ProfitTimer, now);
-        state.ProfitTimer = now;
+        var elapsed = ProductionTime.Owed(state, now, 0, cameBack: true);
         if (IsSunning(dbGameData.WeatherSunTime, now))
         {
             elapsed *= 2;
@@ -484,8 +469,8 @@ public class Plot : Node
 
         plotState.PlantGroup = (int)type;
         plotState.PlantID = plantID;
-        plotState.ProfitTimer = game.CurrentTime();
-        plotState.ProfitTime = timer;
+        plotState.ProfitTimer = ProductionTime.StartMark(game.CurrentTime(), plotState.ProfitTimer, game.GetDBAreaGameData().GameTimeUTC);
+        plotState.ProfitTime = Math.Max(0, timer);
         UpdateCropInfo();
         game.UpdatePlotsState(plotState);
 
