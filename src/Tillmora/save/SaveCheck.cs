@@ -1,4 +1,3 @@
-using System.Globalization;
 using SQLite;
 
 namespace Tillmora.Save;
@@ -250,7 +249,8 @@ public static class SaveCheck
     {
         "text" => $"the text {Clip(v.Value)} {what}",
         "blob" => $"binary data {what}",
-        "real" when double.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsInfinity(d) => d > 0 ? "infinity" : "minus infinity",
+        "real" when v.Value is "Inf" or "+Inf" or "Infinity" => "infinity",
+        "real" when v.Value is "-Inf" or "-Infinity" => "minus infinity",
         "real" => $"{Clip(v.Value)} {what}",
         _ when what == "where a time belongs" => $"{v.Value}, not a time the game writes",
         _ => $"{v.Value}, too large for it",

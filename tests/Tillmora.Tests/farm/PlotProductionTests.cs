@@ -177,6 +177,19 @@ public class PlotProductionTests
     }
 
     [Fact]
+    public void Negative_production_time_an_earlier_release_stored_counts_as_none()
+    {
+        using var rig = new FarmRig(game =>
+        {
+            FarmRig.SavePlanted(game, "plot#2", "#tomato", (int)PlantGroup.Tree, game.CurrentTime(), auto: true, profitTime: -172777);
+        });
+
+        Assert.InRange(rig.Plot(2).plotState!.ProfitTime, 0, 0.1);
+        rig.F.Run(CycleSeconds + 0.1);
+        Assert.Equal(CycleCoins, rig.Plot(2).plotState!.PlantProfit);
+    }
+
+    [Fact]
     public void Starts_with_the_clock_ahead_then_back_then_ahead_again_pay_the_time_away_once()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tillmora-test-" + Guid.NewGuid().ToString("N"));
