@@ -333,7 +333,7 @@ public sealed class TmpfsWindowFactAttribute : FactAttribute
         {
             Skip = missing;
         }
-        else if (OperatingSystem.IsLinux() && !Mountable.Value)
+        else if (!OperatingSystem.IsLinux() || !Mountable.Value)
         {
             Skip = "this machine does not allow mounting a tmpfs (it needs root)";
         }
