@@ -44,10 +44,13 @@ public static class SaveCheck
         [nameof(DBDailyGoal)] = [nameof(DBDailyGoal.CreatedTime)],
     };
 
-    /// <summary>The earliest and latest times a save may hold (the clock popup must be able to show them).</summary>
-    public static readonly DateTime EarliestTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    /// <summary>
+    /// The earliest and latest times a save may hold: wide enough for any clock a device can be set to,
+    /// and far enough from the ends of the calendar that every time can be shown in any time zone.
+    /// </summary>
+    public static readonly DateTime EarliestTime = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public static readonly DateTime LatestTime = new(3000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime LatestTime = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The highest plot number on a farm; plot upgrades also use the farm-wide key one above it.</summary>
     private const int Plots = NewGameDatabase.PlotsPerFarm;

@@ -63,10 +63,7 @@ internal sealed class SaveWorkingCopy : IDisposable
     /// <summary>Whether the file is behind the copy.</summary>
     public bool HasUnwritten => changed.Count > 0 || wholeFile;
 
-    /// <summary>
-    /// Copies the open save into memory. <paramref name="wholeFileFirst"/>: the first write-out writes
-    /// the whole file (after the copy's tables were changed, say).
-    /// </summary>
+    /// <summary>Copies the open save into memory; from then on the file is only written by <see cref="WriteOut"/>.</summary>
     public static SaveWorkingCopy From(SQLiteConnection file, string path, Func<DateTime> utcNow)
     {
         var memory = CopyToMemory(file);
@@ -176,6 +173,9 @@ internal sealed class SaveWorkingCopy : IDisposable
             {
                 file.ExecuteScalar<string>("PRAGMA journal_mode = DELETE");
                 Copy(source, file);
+
+                // a copy of a write-ahead-log database says so in its header: the save keeps a plain journal
+                file.ExecuteScalar<string>("PRAGMA journal_mode = DELETE");
             }
 
             File.Move(temp, target, overwrite: false);
