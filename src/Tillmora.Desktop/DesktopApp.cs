@@ -240,7 +240,8 @@ internal sealed class DesktopApp
                 placement.Save(prefs);
             }
 
-            if (prefs is FilePreferences { WriteError: { } prefsProblem })
+            // a save that could not be used says so already, and what to do; the preferences are a detail of it
+            if (host.FatalError is null && prefs is FilePreferences { WriteError: { } prefsProblem })
             {
                 errors.WriteLine("Tillmora: " + prefsProblem);
             }
@@ -299,7 +300,7 @@ internal sealed class DesktopApp
     }
 
     private static string CannotUseFolder(IAppInfo app, Exception ex) =>
-        $"Tillmora cannot use the data folder {app.DataFolder}: {ex.Message}. Nothing was changed. Start Tillmora with --data-dir and a folder it may write in.";
+        $"Tillmora cannot use the data folder {app.DataFolder}: {ex.Message.TrimEnd('.')}. Nothing was changed. Start Tillmora with --data-dir and a folder it may write in.";
 
     /// <summary>--export and --import: copy the save out, or check a file and put it in place; no window.</summary>
     private int Transfer()
