@@ -9,7 +9,9 @@ public sealed record LaunchOptions(
     string? Screenshot = null,
     string? Scene = null,
     string? Gallery = null,
-    (int Width, int Height)? Size = null);
+    (int Width, int Height)? Size = null,
+    string? Export = null,
+    string? Import = null);
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool ShowHelp, string? Error)
@@ -35,6 +37,10 @@ public static class CommandLine
           --size WxH         open the window at W x H pixels (e.g. 1920x1080) instead of the last size
           --gallery FILE     write every picture the game draws, with its name, to FILE as one PNG
                              sheet and quit (needs no display)
+          --export FILE      write a copy of the save to FILE (a new file) and quit; works while the
+                             game runs
+          --import FILE      check the save FILE and put it in place of the current save, which is
+                             kept in the data folder's backups; quit (not while the game runs)
           --help             show this text and quit
         """;
 
@@ -46,6 +52,8 @@ public static class CommandLine
         string? scene = null;
         string? gallery = null;
         (int, int)? size = null;
+        string? export = null;
+        string? import = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -69,7 +77,7 @@ public static class CommandLine
                 return new ParsedCommandLine(null, true, null);
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--gallery" or "--size"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--gallery" or "--size" or "--export" or "--import"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
@@ -109,6 +117,12 @@ public static class CommandLine
                 case "--gallery":
                     gallery = value;
                     break;
+                case "--export":
+                    export = value;
+                    break;
+                case "--import":
+                    import = value;
+                    break;
                 case "--size":
                     size = ParseSize(value);
                     if (size is null)
@@ -128,7 +142,12 @@ public static class CommandLine
             }
         }
 
-        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot, scene, gallery, size), false, null);
+        if (export is not null && import is not null)
+        {
+            return Fail("--export and --import cannot be used together");
+        }
+
+        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot, scene, gallery, size, export, import), false, null);
     }
 
     /// <summary>The smallest and largest window side --size accepts.</summary>

@@ -7,8 +7,8 @@ namespace Tillmora.Desktop;
 
 /// <summary>
 /// A development aid for the window tests: with TILLMORA_TRACE=1 in the environment, the game prints a
-/// line whenever the coin balance, the player's level, the popup on top or the truck's harvest button
-/// changes, each stamped with the UTC clock in milliseconds ("trace coins=12 at=1767225600123"). A test
+/// line whenever the coin balance, the player's level, the popup on top, the truck's harvest button or
+/// the state of writing the save ("save=fine", "save=DiskFull", ...) changes, each stamped with the UTC clock in milliseconds ("trace coins=12 at=1767225600123"). A test
 /// can then wait for what the game does instead of guessing how long it takes, and compare the coins
 /// the game held with what reached the save.
 /// </summary>
@@ -21,6 +21,7 @@ internal sealed class DebugTrace
     private int? level;
     private string? popup;
     private bool? harvestButton;
+    private string? saving;
 
     private DebugTrace(Action<string> log)
     {
@@ -65,6 +66,13 @@ internal sealed class DebugTrace
         {
             harvestButton = button;
             Line("harvest-button=" + (button ? "shown" : "hidden"));
+        }
+
+        var save = game.gameDB.WriteStatus.Problem?.ToString() ?? "fine";
+        if (saving != save)
+        {
+            saving = save;
+            Line("save=" + save);
         }
     }
 

@@ -7,6 +7,7 @@ using Tillmora.Desktop.Rendering;
 using Tillmora.Desktop.Services;
 using Tillmora.Engine.Hosting;
 using Tillmora.Engine.Platform;
+using Tillmora.Save;
 
 namespace Tillmora.Desktop;
 
@@ -25,6 +26,9 @@ internal sealed class DesktopApp
 
     /// <summary>The exit status after a crash.</summary>
     public const int CrashExitCode = 70;
+
+    /// <summary>The exit status when another game (or an import) is running on the data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
 
     private readonly LaunchOptions options;
     private readonly TextWriter output;
@@ -47,6 +51,11 @@ internal sealed class DesktopApp
             return WriteGallery(sheet);
         }
 
+        if (options.Export is not null || options.Import is not null)
+        {
+            return Transfer();
+        }
+
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.TryLoad);
@@ -64,9 +73,25 @@ internal sealed class DesktopApp
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"Tillmora cannot use its data folder {app.DataFolder}: {ex.Message}");
+            errors.WriteLine(CannotUseFolder(app, ex));
             return 1;
         }
+
+        // one game per data folder, held until the process ends (the system lets go of it however it ends)
+        using var folderLock = SaveFolderLock.TryTake(app.DataFolder);
+        if (folderLock.HeldElsewhere)
+        {
+            errors.WriteLine(SaveMessages.AlreadyRunning(app.DataFolder));
+            return AlreadyRunningExitCode;
+        }
+
+        if (folderLock.Problem is { } lockProblem)
+        {
+            // a folder that takes no new file: opening the save says what is wrong with it
+            Log($"save: the data folder could not be locked: {lockProblem}");
+        }
+
+        folderLock.RemoveLeftovers(app.DataFolder);
 
         // the clips are made before the window opens, so the window answers input from its first frame
         var clips = SoundBank.Build(CatalogueSounds(app.ContentFolder));
@@ -214,6 +239,24 @@ internal sealed class DesktopApp
                 // the size and place the player left the window at, not the full screen it may be in now
                 placement.Save(prefs);
             }
+
+            // a save that could not be used says so already, and what to do; the preferences are a detail of it
+            if (host.FatalError is null && prefs is FilePreferences { WriteError: { } prefsProblem })
+            {
+                errors.WriteLine("Tillmora: " + prefsProblem);
+            }
+        }
+
+        if (host.FatalError is { } atQuit)
+        {
+            // the game could not write what it held as it closed: the player must know where the farm is
+            errors.WriteLine(atQuit);
+            if (!signalled)
+            {
+                CrashScreen.Show(atQuit, () => signalled, options.Frames is null ? 30 : 3, untilInput: true);
+            }
+
+            return 1;
         }
 
         return screenshotFailed ? 1 : 0;
@@ -254,6 +297,80 @@ internal sealed class DesktopApp
 
         var at = Raylib.GetWindowPosition();
         lastWindowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+    }
+
+    private static string CannotUseFolder(IAppInfo app, Exception ex) =>
+        $"Tillmora cannot use the data folder {app.DataFolder}: {ex.Message.TrimEnd('.')}. Nothing was changed. Start Tillmora with --data-dir and a folder it may write in.";
+
+    /// <summary>--export and --import: copy the save out, or check a file and put it in place; no window.</summary>
+    private int Transfer()
+    {
+        var app = DesktopFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
+        if (options.Export is { } exportTo)
+        {
+            var target = Path.GetFullPath(exportTo);
+            try
+            {
+                SaveTransfer.Export(app.DataFolder, target);
+                output.WriteLine($"The farm in {app.DataFolder} was exported to {target}.");
+                return 0;
+            }
+            catch (SaveTransferException ex)
+            {
+                errors.WriteLine("Tillmora: " + ex.Message);
+                return 1;
+            }
+        }
+
+        var source = Path.GetFullPath(options.Import!);
+        try
+        {
+            DesktopFolders.Create(app);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine(CannotUseFolder(app, ex));
+            return 1;
+        }
+
+        using var folderLock = SaveFolderLock.TryTake(app.DataFolder);
+        if (folderLock.HeldElsewhere)
+        {
+            errors.WriteLine($"Tillmora is running on the farm in {app.DataFolder}. Close the game, then import again; nothing was changed.");
+            return AlreadyRunningExitCode;
+        }
+
+        if (!folderLock.Held)
+        {
+            errors.WriteLine($"Tillmora cannot import into {app.DataFolder}: {folderLock.Problem}. Nothing was changed.");
+            return 1;
+        }
+
+        folderLock.RemoveLeftovers(app.DataFolder);
+        NewGameContent content;
+        try
+        {
+            content = NewGameContent.FromCatalogue(Tillmora.Catalogue.GameCatalogue.Load(app.ContentFolder).GameData);
+        }
+        catch (Tillmora.Catalogue.CatalogueException ex)
+        {
+            errors.WriteLine($"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; nothing was imported.");
+            return 1;
+        }
+
+        try
+        {
+            var kept = SaveTransfer.Import(source, app.DataFolder, content, new SystemClock().UtcNow);
+            output.WriteLine(kept is null
+                ? $"{source} is now the farm in {app.DataFolder}."
+                : $"{source} is now the farm in {app.DataFolder}; the farm it replaced was kept as {kept}.");
+            return 0;
+        }
+        catch (SaveTransferException ex)
+        {
+            errors.WriteLine("Tillmora: " + ex.Message);
+            return 1;
+        }
     }
 
     /// <summary>Writes the sheet of every picture; needs no window.</summary>

@@ -9,6 +9,8 @@ public class CommandLineTests
         { new[] { "--frames=1", "--data-dir=saves" }, new LaunchOptions("saves", 1) },
         { new[] { "--screenshot", "a b.png", "--scene", "Showcase" }, new LaunchOptions(Screenshot: "a b.png", Scene: "Showcase") },
         { new[] { "--gallery", "sheet.png", "--size=1920X1080" }, new LaunchOptions(Gallery: "sheet.png", Size: (1920, 1080)) },
+        { new[] { "--export", "farm copy.db", "--data-dir", "d" }, new LaunchOptions("d", Export: "farm copy.db") },
+        { new[] { "--import=backups/tillmora-0003-20260310-083000.db" }, new LaunchOptions(Import: "backups/tillmora-0003-20260310-083000.db") },
     };
 
     [Theory]
@@ -53,6 +55,8 @@ public class CommandLineTests
     [InlineData("not '100x960'", "--size", "100x960")]
     [InlineData("not '540x960x2'", "--size", "540x960x2")]
     [InlineData("not '-540x960'", "--size=-540x960")]
+    [InlineData("--import needs a value", "--import")]
+    [InlineData("--export and --import cannot be used together", "--export", "a.db", "--import", "b.db")]
     public void Bad_command_lines_fail_with_status_2(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

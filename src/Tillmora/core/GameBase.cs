@@ -94,8 +94,8 @@ public partial class GameBase : Node
             // Nothing can be played without the save and the catalogue. The save file is left exactly
             // as it was; the player is told why the game stops.
             context.ClearGame(this);
-            Host.Fail(ex is SaveFileException
-                ? $"Tillmora cannot open your save. {ex.Message} The file has not been changed; move it aside to start a new farm."
+            Host.Fail(ex is SaveFileException saveProblem
+                ? SaveMessages.CannotOpen(saveProblem, SaveBackups.NewestGood(app.DataFolder, gameData is null ? null : NewGameContent.FromCatalogue(gameData)))
                 : $"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; your save has not been changed.");
             Destroy(this);
             return;
@@ -116,6 +116,23 @@ public partial class GameBase : Node
 
         // an older save is brought up to date (by whoever listens) before anything is read from it
         Context.Events.Publish(new SaveOpened(this));
+
+        // then check the save and play on a copy of it that every flush writes back
+        var clock = Host!.Services.Clock;
+        try
+        {
+            gameDB.StartPlay(() => clock.UtcNow);
+        }
+        catch (SaveFileException ex)
+        {
+            context!.ClearGame(this);
+            Host.Fail(SaveMessages.CannotOpen(ex, SaveBackups.NewestGood(Host.Services.App.DataFolder, gameDB.Content)));
+            gameDB.Dispose();
+            Destroy(this);
+            return;
+        }
+
+        AddChild(new SaveKeeper(gameDB));
 
         dBGameSetting = gameDB.GetGameSetting();
         dBGameData ??= gameDB.GetGameData();
@@ -249,12 +266,16 @@ public partial class GameBase : Node
             gameDB.UpdateDB(dBAreaGameData);
             updateareaGD = false;
         }
+
+        // everything changed since the last flush reaches the file together (a failure waits in the save's status)
+        gameDB.WriteOut();
     }
 
     /// <summary>Writes what is held in memory now: used when the window closes or loses focus.</summary>
     public void FlushAll()
     {
-        if (gameDB is null || !IsLive)
+        // also while the service is being destroyed: that is when it writes what it holds for the last time
+        if (gameDB is null || context is null || !ReferenceEquals(context.Game, this))
         {
             return;
         }

@@ -36,9 +36,9 @@ public class Plot : Node
     public const float SaveIdleSeconds = 10f;
 
     /// <summary>Seconds in a day away after which only <see cref="AwayCreditSeconds"/> are credited.</summary>
-    public const double AwayLimitSeconds = 24 * 3600;
+    public const double AwayLimitSeconds = ProductionTime.AwayLimitSeconds;
 
-    public const double AwayCreditSeconds = 18 * 3600;
+    public const double AwayCreditSeconds = ProductionTime.AwayCreditSeconds;
 
     /// <summary>World units per second a collected coin flies toward the coin counter.</summary>
     public const float CoinSpeed = 35f;
@@ -271,8 +271,6 @@ public class Plot : Node
     /// <summary>Seconds from one stored time to another (negative when the second is earlier).</summary>
     public static double SecondsBetween(long from, long to) => (SaveTime.Ticks(to) - SaveTime.Ticks(from)) / (double)TimeSpan.TicksPerSecond;
 
-    private static long SecondsBefore(long stored, double seconds) => SaveTime.ToSave(SaveTime.FromSave(stored).AddSeconds(-seconds));
-
     /// <summary>A boost is on while its end time lies strictly after now.</summary>
     public static bool IsBoostOn(long endTime, long now) => SecondsBetween(now, endTime) > 0;
 
@@ -350,21 +348,14 @@ public class Plot : Node
 
         saveDbCounter += deltaTime;
         var now = game.CurrentTime();
-        if (isPause)
-        {
-            isPause = false;
-            if (SecondsBetween(state.ProfitTimer, now) >= AwayLimitSeconds)
-            {
-                state.ProfitTimer = SecondsBefore(now, AwayCreditSeconds);
-            }
-        }
 
-        var elapsed = SecondsBetween(state.ProfitTimer, now);
+        // never negative, and a clock set back and ahead again is not paid twice (see ProductionTime)
+        var elapsed = ProductionTime.Owed(state, now, deltaTime, cameBack: isPause);
+        isPause = false;
         dbGameData = game.GetDBAreaGameData();
         elapsed = CreditedSeconds(elapsed, now);
 
         state.ProfitTime += elapsed;
-        state.ProfitTimer = now;
         var step = ProfitTimeStep();
         var n = step > 0 ? Math.Floor(state.ProfitTime / step) : 0;
         if (n >= 1)
@@ -438,13 +429,8 @@ public class Plot : Node
         dbGameData = game.GetDBAreaGameData();
         UpdateCropInfo();
         var now = game.CurrentTime();
-        if (SecondsBetween(state.ProfitTimer, now) >= AwayLimitSeconds)
-        {
-            state.ProfitTimer = SecondsBefore(now, AwayCreditSeconds);
-        }
+        var elapsed = CreditedSeconds(ProductionTime.Owed(state, now, 0, cameBack: true), now);
 
-        var elapsed = CreditedSeconds(SecondsBetween(state.ProfitTimer, now), now);
-        state.ProfitTimer = now;
         state.ProfitTime += elapsed;
         var step = ProfitTimeStep();
         var n = step > 0 ? Math.Floor(state.ProfitTime / step) : 0;
@@ -493,8 +479,8 @@ public class Plot : Node
 
         plotState.PlantGroup = (int)type;
         plotState.PlantID = plantID;
-        plotState.ProfitTimer = game.CurrentTime();
-        plotState.ProfitTime = timer;
+        plotState.ProfitTimer = ProductionTime.StartMark(game.CurrentTime(), plotState.ProfitTimer, game.GetDBAreaGameData().GameTimeUTC);
+        plotState.ProfitTime = Math.Max(0, timer);
         UpdateCropInfo();
         game.UpdatePlotsState(plotState);
 

@@ -6,16 +6,23 @@ namespace Tillmora.Save;
 /// <summary>
 /// Owns the one connection to the save database and makes every query, insert, update and delete the
 /// game does on it. No cache: every query reads the database again and returns new records, which
-/// belong to the caller. Every write is its own transaction and is durable when the call returns.
-/// Values always travel as bound parameters.
+/// belong to the caller. Values always travel as bound parameters.
+///
+/// Until <see cref="StartPlay"/> the connection is the file's, and every write is its own transaction,
+/// durable when the call returns (the save migrations work this way). From <see cref="StartPlay"/> on,
+/// the game plays on a checked copy in memory, and <see cref="WriteOut"/> (every flush) puts all that
+/// changed into the file in one transaction; a write that fails there is reported in
+/// <see cref="WriteStatus"/> and tried again, never thrown at the game.
 /// </summary>
 public sealed class DataService : IDisposable
 {
     /// <summary>The save's file name in the private data folder.</summary>
     public const string DefaultDatabaseName = "tillmora.db";
 
-    private readonly SQLiteConnection connection;
     private readonly Action<string> log;
+    private readonly NewGameContent content;
+    private SQLiteConnection connection;
+    private SaveWorkingCopy? working;
 
     /// <summary>
     /// Opens the save <paramref name="DatabaseName"/> in the running host's data folder, building a
@@ -35,6 +42,7 @@ public sealed class DataService : IDisposable
     public DataService(string databaseName, string dataFolder, NewGameContent newGame, Action<string>? log = null)
     {
         this.log = log ?? (static _ => { });
+        content = newGame;
         DatabasePath = string.Format("{0}/{1}", dataFolder, databaseName);
         connection = SaveFile.OpenOrCreate(DatabasePath, newGame);
     }
@@ -42,8 +50,73 @@ public sealed class DataService : IDisposable
     /// <summary>Full path of the save file.</summary>
     public string DatabasePath { get; }
 
-    /// <summary>The open connection, for tools and tests that inspect the file.</summary>
+    /// <summary>The open connection (the copy in memory once play started), for tools and tests.</summary>
     internal SQLiteConnection Connection => connection;
+
+    // ---- playing on a copy ----
+
+    /// <summary>
+    /// Checks the save (every table, column and required row, and values no play makes; see
+    /// <see cref="SaveCheck"/>) and from then on plays on a copy of it in memory. Throws
+    /// <see cref="SaveFileException"/> when the save has problems; the file was only read. Runs after
+    /// the save migrations.
+    /// </summary>
+    public void StartPlay(Func<DateTime> utcNow)
+    {
+        if (working is not null)
+        {
+            return;
+        }
+
+        var copy = SaveWorkingCopy.From(connection, DatabasePath, utcNow);
+        try
+        {
+            var upgraded = SaveCheck.UpgradeSchema(copy.Connection);
+            var problems = SaveCheck.Find(copy.Connection, content);
+            if (problems.Count > 0)
+            {
+                throw new SaveFileException(DatabasePath, SaveFileProblem.Damaged, "is damaged: " + SaveCheck.Describe(problems));
+            }
+
+            if (upgraded)
+            {
+                copy.WriteWholeFileNext();
+            }
+        }
+        catch
+        {
+            copy.Dispose();
+            throw;
+        }
+
+        connection.Dispose();
+        connection = copy.Connection;
+        working = copy;
+    }
+
+    /// <summary>Whether the game plays on a copy in memory (after <see cref="StartPlay"/>).</summary>
+    public bool Playing => working is not null;
+
+    /// <summary>
+    /// Puts everything changed since the last write-out into the file, in one transaction. True when the
+    /// file holds all the game holds; a failure is kept in <see cref="WriteStatus"/>, not thrown.
+    /// </summary>
+    public bool WriteOut() => working?.WriteOut() ?? true;
+
+    /// <summary>How writing the file goes.</summary>
+    public SaveStatus WriteStatus => working?.Status ?? SaveStatus.Fine;
+
+    /// <summary>Whether the file is behind what the game holds.</summary>
+    public bool HasUnwrittenChanges => working?.HasUnwritten ?? false;
+
+    /// <summary>Writes the whole save as the game holds it now to a new file (which must not exist).</summary>
+    public void WriteCopyTo(string target) => SaveWorkingCopy.WriteNewDatabase(connection, target);
+
+    /// <summary>A new rolling backup of the save as the game holds it now (see <see cref="SaveBackups"/>).</summary>
+    public SaveBackup MakeBackup(string dataFolder, DateTime utcNow) => SaveBackups.Make(connection, dataFolder, utcNow);
+
+    /// <summary>What the save needs from the catalogue, as this service was opened with.</summary>
+    public NewGameContent Content => content;
 
     // ---- settings and game data ----
 
@@ -237,8 +310,21 @@ public sealed class DataService : IDisposable
         }
     }
 
-    /// <summary>Closes the connection. The game keeps its service for the whole run; tests and tools close it.</summary>
-    public void Dispose() => connection.Dispose();
+    /// <summary>
+    /// Closes the connection without writing anything more (the game writes out first). The game keeps
+    /// its service for the whole run; tests and tools close it.
+    /// </summary>
+    public void Dispose()
+    {
+        if (working is not null)
+        {
+            working.Dispose();
+        }
+        else
+        {
+            connection.Dispose();
+        }
+    }
 
     // ---- helpers ----
 

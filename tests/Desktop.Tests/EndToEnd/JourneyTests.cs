@@ -60,7 +60,7 @@ public sealed class JourneyTests : WindowTestBase
             Shoot(game, "crop-choice");
             game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
             game.WaitForPopup("none");
-            Assert.Equal("#rice", SaveDb.Plot(save, 1, "PlantID"));
+            SaveDb.WaitFor(save, "select PlantID from DBPlotsState where PlotID = 'plot#1' and Country = 'Vietnam'", v => v == "#rice", "rice on plot 1");
 
             // a cycle of rice takes 1.5 s; a tap before it ends collects nothing, so tap until a coin comes
             TapUntil(game, 1, () => game.Coins > 0, "the first coin");
@@ -87,7 +87,7 @@ public sealed class JourneyTests : WindowTestBase
             OpenCropChoice(game, 2);
             game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
             game.WaitForTrace("coins", v => double.Parse(v, CultureInfo.InvariantCulture) <= before - 60, "plot 2 paid for");
-            Assert.NotEqual("", SaveDb.Plot(save, 2, "PlantID"));
+            SaveDb.WaitFor(save, "select PlantID from DBPlotsState where PlotID = 'plot#2' and Country = 'Vietnam'", v => v != "", "a crop on plot 2");
 
             // buying plot 2 completes another tutorial step and another level; the bar slides in after it
             game.WaitForPopup(nameof(LevelPopup));
