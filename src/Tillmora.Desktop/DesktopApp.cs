@@ -126,6 +126,7 @@ internal sealed class DesktopApp
 
         var library = new PictureLibrary(Log);
         BuiltInPictures.RegisterAll(library);
+        AppIcon.SetOnWindow(library);
         var font = FontAtlas.Load(Log);
         var renderer = new Renderer(new PictureTextures(library), font);
         using var audio = new RaylibAudioDevice(clips, Log);

@@ -65,9 +65,14 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         return list.Distinct().ToArray();
     }
 
-    /// <summary>The font file to use: fontconfig's bold sans-serif, else DejaVu Sans Bold, else none.</summary>
+    /// <summary>The font file to use: on Windows its own bold sans-serif; fontconfig's bold sans-serif, else DejaVu Sans Bold, else none.</summary>
     public static string? FindFontFile()
     {
+        if (OperatingSystem.IsWindows() && WindowsFont() is { } windows)
+        {
+            return windows;
+        }
+
         try
         {
             var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "sans-serif:bold" })
@@ -93,6 +98,15 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         }
 
         return IsUsable(DejaVuBold) ? DejaVuBold : null;
+    }
+
+    /// <summary>A bold sans-serif that every Windows since Vista has (Segoe UI), else one of the older ones.</summary>
+    private static string? WindowsFont()
+    {
+        var fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        return string.IsNullOrEmpty(fonts)
+            ? null
+            : new[] { "segoeuib.ttf", "arialbd.ttf", "verdanab.ttf", "tahomabd.ttf" }.Select(f => Path.Combine(fonts, f)).FirstOrDefault(IsUsable);
     }
 
     private static bool IsUsable(string path) =>
