@@ -22,7 +22,7 @@ internal static class DesktopChores
             return 1;
         }
 
-        var entry = new MenuEntry(MenuEntry.DataHome(Environment.GetEnvironmentVariable), AppIcon.ThemeSizes);
+        var entry = MenuEntry.ForUser(Environment.GetEnvironmentVariable, AppIcon.ThemeSizes);
         try
         {
             return chore == Chore.Install ? Install(entry, output) : Uninstall(entry, output);

@@ -7,7 +7,7 @@ namespace Tillmora.Desktop.Services;
 /// a desktop entry in $XDG_DATA_HOME/applications (else ~/.local/share/applications) that starts this
 /// executable, and the game's icon drawn at each size of the hicolor theme in
 /// $XDG_DATA_HOME/icons/hicolor/NxN/apps. Uninstalling removes exactly those files and the folders
-/// that are left empty by it; saves and preferences are never touched.
+/// that are left empty by it; saves and preferences are never touched, nor other programs' files.
 /// </summary>
 public sealed class MenuEntry
 {
@@ -15,21 +15,33 @@ public sealed class MenuEntry
     public const string Id = "tillmora";
 
     private readonly string dataHome;
+    private readonly string keep;
     private readonly IReadOnlyList<int> iconSizes;
 
-    public MenuEntry(string dataHome, IReadOnlyList<int> iconSizes)
+    /// <param name="dataHome">The XDG data home the entry and the icons go into.</param>
+    /// <param name="iconSizes">The theme sizes the icon is written at.</param>
+    /// <param name="keep">
+    /// The folder uninstalling stops at: folders left empty below it go, it stays (by default the data
+    /// home itself).
+    /// </param>
+    public MenuEntry(string dataHome, IReadOnlyList<int> iconSizes, string? keep = null)
     {
         this.dataHome = dataHome;
         this.iconSizes = iconSizes;
+        this.keep = keep ?? dataHome;
     }
 
-    /// <summary>$XDG_DATA_HOME when it is an absolute path (XDG says to ignore a relative one), else ~/.local/share.</summary>
-    public static string DataHome(Func<string, string?> env)
+    /// <summary>
+    /// The entry for this user: in $XDG_DATA_HOME when it is an absolute path (XDG says to ignore a
+    /// relative one), which uninstalling leaves in place; else in ~/.local/share, which an uninstall
+    /// removes along with ~/.local when it leaves them empty (the install may have made them).
+    /// </summary>
+    public static MenuEntry ForUser(Func<string, string?> env, IReadOnlyList<int> iconSizes)
     {
         var value = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value))
         {
-            return value;
+            return new MenuEntry(value, iconSizes);
         }
 
         var home = env("HOME");
@@ -38,7 +50,7 @@ public sealed class MenuEntry
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
 
-        return Path.Combine(home, ".local", "share");
+        return new MenuEntry(Path.Combine(home, ".local", "share"), iconSizes, keep: home);
     }
 
     public string DesktopFile => Path.Combine(dataHome, "applications", Id + ".desktop");
@@ -76,8 +88,12 @@ public sealed class MenuEntry
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            if (File.Exists(DesktopFile + ".tmp"))
+            {
+                File.Delete(DesktopFile + ".tmp");
+            }
+
             Uninstall();
-            File.Delete(DesktopFile + ".tmp");
             throw;
         }
     }
@@ -151,10 +167,10 @@ public sealed class MenuEntry
         value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal)
             .Replace("\r", "\\r", StringComparison.Ordinal).Replace("\t", "\\t", StringComparison.Ordinal);
 
-    // only folders below the data home, and only while nothing is left in them
+    // only folders below the one to keep, and only while nothing is left in them
     private void RemoveEmptyFolders(string folder)
     {
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataHome));
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(keep));
         var dir = Path.GetFullPath(folder);
         while (dir.Length > root.Length && dir.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) &&
                Directory.Exists(dir) && !Directory.EnumerateFileSystemEntries(dir).Any())
