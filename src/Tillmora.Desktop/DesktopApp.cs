@@ -331,7 +331,7 @@ internal sealed class DesktopApp
         var next = last;
         long frames = 0;
         var active = true;
-        while (!signalled && !host.QuitRequested && host.FatalError is null && !Raylib.WindowShouldClose())
+        while (!signalled && !host.QuitRequested && host.FatalError is null && !pump.CloseRequested && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
@@ -384,7 +384,7 @@ internal sealed class DesktopApp
                 next = now;
             }
 
-            while (next - clock.Elapsed.TotalSeconds > 0 && !signalled)
+            while (next - clock.Elapsed.TotalSeconds > 0 && !signalled && !pump.CloseRequested)
             {
                 Thread.Sleep(1);
                 pump.Poll();
