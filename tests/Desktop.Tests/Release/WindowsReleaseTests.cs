@@ -50,6 +50,12 @@ public sealed class WindowsReleaseTests(ReleaseBuild release, VirtualDisplay dis
             // the raylib input, not the X event queue, on Windows
             Assert.Contains("input: polled", run.Output);
 
+            // the icon the game gives its window reaches the system (Wine hands the Windows icons to X)
+            var window = PlayedGame.FindWindow(x);
+            Assert.NotNull(window);
+            var icon = Tools.Run("xprop", new[] { "-id", window, "_NET_WM_ICON" }, x);
+            Assert.Contains("Icon (16 x 16)", icon.Out);
+
             // %APPDATA%\Tillmora of Wine's user
             var save = Directory.GetFiles(Path.Combine(prefix, "drive_c", "users"), "tillmora.db", SearchOption.AllDirectories).SingleOrDefault();
             var deadlineSave = DateTime.UtcNow.AddSeconds(30);
@@ -116,7 +122,7 @@ public sealed class WineFactAttribute : FactAttribute
         {
             Skip = "Wine is not installed (Debian: apt-get install wine64), so the Windows build was not started; .ci/run installs it when the package is available";
         }
-        else if ((Tools.MissingForWindow() ?? (Tools.Find("sqlite3") is null ? "missing sqlite3" : null)) is { } why && !Tools.InCi)
+        else if ((Tools.MissingForWindow() ?? (Tools.Find("sqlite3") is null || Tools.Find("xprop") is null ? "missing sqlite3 or xprop" : null)) is { } why && !Tools.InCi)
         {
             Skip = "the Windows smoke test cannot run: " + why;
         }
