@@ -9,8 +9,8 @@ namespace Tillmora.Desktop.Tests.Release;
 /// whose PATH has no .NET, it reaches the farm and keeps its save; its menu entry comes and goes
 /// without a trace.
 /// </summary>
-[Collection(nameof(ReleaseCollection))]
-public sealed class LinuxReleaseTests(ReleaseBuild release, VirtualDisplay display) : WindowTestBase(display, "release")
+[Collection(nameof(WindowCollection))]
+public sealed class LinuxReleaseTests(ReleaseBuild release, VirtualDisplay display) : WindowTestBase(display, "release"), IClassFixture<ReleaseBuild>
 {
     private const string Target = "linux-x64";
 

@@ -8,7 +8,9 @@ namespace Tillmora.Desktop.Tests.Release;
 /// <summary>
 /// The release archives the release tests unpack: the ones in $TILLMORA_RELEASE_DIR (.ci/run builds
 /// every target there before the tests), else each target is built here with scripts/release.sh the
-/// first time a test asks for it, once per test run.
+/// first time a test class asks for it. The release tests run in the window tests' collection, one
+/// after another with them, so neither their builds nor their games slow the other window tests'
+/// clicks down.
 /// </summary>
 public sealed class ReleaseBuild : IDisposable
 {
@@ -124,11 +126,6 @@ public sealed class ReleaseBuild : IDisposable
             Directory.Delete(ownFolder, recursive: true);
         }
     }
-}
-
-[CollectionDefinition(nameof(ReleaseCollection))]
-public sealed class ReleaseCollection : ICollectionFixture<ReleaseBuild>, ICollectionFixture<VirtualDisplay>
-{
 }
 
 /// <summary>

@@ -6,8 +6,8 @@ namespace Tillmora.Desktop.Tests.Release;
 /// The Windows download, started under Wine on the virtual display: it reaches the farm, keeps its
 /// save in the application-data folder, and closes when asked the way Windows asks a window to close.
 /// </summary>
-[Collection(nameof(ReleaseCollection))]
-public sealed class WindowsReleaseTests(ReleaseBuild release, VirtualDisplay display) : WindowTestBase(display, "wine")
+[Collection(nameof(WindowCollection))]
+public sealed class WindowsReleaseTests(ReleaseBuild release, VirtualDisplay display) : WindowTestBase(display, "wine"), IClassFixture<ReleaseBuild>
 {
     [WineFact]
     public void Under_Wine_it_reaches_the_farm_saves_in_appdata_and_closes_cleanly()
