@@ -18,6 +18,18 @@ public sealed record ParsedCommandLine(LaunchOptions? Options, bool ShowHelp, st
 {
     /// <summary>The exit status when the game does not run: 0 after --help, 2 for a bad command line.</summary>
     public int ExitCode => Error is not null ? 2 : 0;
+
+    /// <summary>A task done instead of playing (--version, --install, --uninstall), or none.</summary>
+    public Chore Chore { get; init; }
+}
+
+/// <summary>What the program can do instead of opening the game.</summary>
+public enum Chore
+{
+    None,
+    ShowVersion,
+    Install,
+    Uninstall,
 }
 
 /// <summary>Reads the command line. Options take their value as the next argument or after '='.</summary>
@@ -30,7 +42,7 @@ public static class CommandLine
         Usage: Tillmora.Desktop [options]
 
           --data-dir DIR     keep saves and preferences in DIR (default: $XDG_DATA_HOME/tillmora,
-                             or ~/.local/share/tillmora)
+                             or ~/.local/share/tillmora; on Windows %APPDATA%\Tillmora)
           --frames N         quit after drawing N frames
           --screenshot FILE  write the last frame drawn to FILE as a PNG picture
           --scene NAME       open the scene NAME first (for development, e.g. Showcase)
@@ -41,6 +53,10 @@ public static class CommandLine
                              game runs
           --import FILE      check the save FILE and put it in place of the current save, which is
                              kept in the data folder's backups; quit (not while the game runs)
+          --version          print the game's version and quit
+          --install          add Tillmora to the desktop's menu with its icon (Linux: in
+                             $XDG_DATA_HOME, or ~/.local/share) and quit
+          --uninstall        take that menu entry and icon away again (saves stay) and quit
           --help             show this text and quit
         """;
 
@@ -75,6 +91,17 @@ public static class CommandLine
                 }
 
                 return new ParsedCommandLine(null, true, null);
+            }
+
+            if (name is "--version" or "--install" or "--uninstall")
+            {
+                if (inlineValue is not null)
+                {
+                    return Fail($"{name} takes no value");
+                }
+
+                var chore = name switch { "--version" => Chore.ShowVersion, "--install" => Chore.Install, _ => Chore.Uninstall };
+                return new ParsedCommandLine(null, false, null) { Chore = chore };
             }
 
             if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--gallery" or "--size" or "--export" or "--import"))

@@ -151,6 +151,7 @@ internal sealed class DesktopApp
 
         var library = new PictureLibrary(Log);
         BuiltInPictures.RegisterAll(library);
+        AppIcon.SetOnWindow(library);
         var font = FontAtlas.Load(Log);
         var renderer = new Renderer(new PictureTextures(library), font);
         using var audio = new RaylibAudioDevice(clips, Log);
@@ -447,7 +448,7 @@ internal sealed class DesktopApp
         var next = last;
         long frames = 0;
         var active = true;
-        while (!signalled && !host.QuitRequested && host.FatalError is null && !Raylib.WindowShouldClose())
+        while (!signalled && !host.QuitRequested && host.FatalError is null && !pump.CloseRequested && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
@@ -500,7 +501,7 @@ internal sealed class DesktopApp
                 next = now;
             }
 
-            while (next - clock.Elapsed.TotalSeconds > 0 && !signalled)
+            while (next - clock.Elapsed.TotalSeconds > 0 && !signalled && !pump.CloseRequested)
             {
                 Thread.Sleep(1);
                 pump.Poll();

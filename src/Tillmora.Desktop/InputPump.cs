@@ -31,6 +31,13 @@ internal sealed class InputPump
 
     public int Releases { get; private set; }
 
+    /// <summary>
+    /// Whether the window was asked to close (its close button, the system's close message). raylib
+    /// holds such a request only until its next poll of events, and the frame loop polls many times a
+    /// frame (and the buffer swap polls too), so the pump keeps it until the loop looks.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
     /// <summary>Reads what arrived since the last call.</summary>
     public void Poll()
     {
@@ -39,7 +46,9 @@ internal sealed class InputPump
             X11Buttons.Drain(onButton);
         }
 
+        CloseRequested |= Raylib.WindowShouldClose();
         Raylib.PollInputEvents();
+        CloseRequested |= Raylib.WindowShouldClose();
         var pos = Raylib.GetMousePosition();
         if (pos != lastPosition)
         {

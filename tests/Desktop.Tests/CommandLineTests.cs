@@ -35,6 +35,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(Chore.ShowVersion, "--version")]
+    [InlineData(Chore.Install, "--install")]
+    [InlineData(Chore.Uninstall, "--uninstall")]
+    [InlineData(Chore.ShowVersion, "--frames", "10", "--version")]
+    public void Version_install_and_uninstall_are_done_instead_of_playing(Chore chore, params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Equal(chore, r.Chore);
+        Assert.Null(r.Error);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(Chore.None, CommandLine.Parse(new[] { "--frames", "10" }).Chore);
+    }
+
+    [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unexpected argument 'game'", "game")]
     [InlineData("--frames needs a value", "--frames")]
@@ -49,6 +63,8 @@ public class CommandLineTests
     [InlineData("--screenshot needs a value", "--screenshot", "")]
     [InlineData("--data-dir is given more than once", "--data-dir", "a", "--data-dir=b")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--version takes no value", "--version=2")]
+    [InlineData("--install takes no value", "--install=/opt")]
     [InlineData("--gallery needs a value", "--gallery")]
     [InlineData("not '540'", "--size", "540")]
     [InlineData("not '540x'", "--size", "540x")]

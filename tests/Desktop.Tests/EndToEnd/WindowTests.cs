@@ -84,6 +84,21 @@ public sealed class WindowTests(VirtualDisplay display) : WindowTestBase(display
         Assert.Equal(garbage, File.ReadAllBytes(save));
     }
 
+    [FarmWindowFact]
+    public void The_window_close_button_ends_the_game_cleanly()
+    {
+        // raylib forgets a close request at its next poll of events, and the game polls every
+        // millisecond or so between frames: the request has to be kept, not lost to the next poll
+        var x = Display.Get();
+        var data = Path.Combine(Temp, "close");
+        using var game = PlayedGame.Start(x, data);
+        Thread.Sleep(1500);
+        XClose.Send(x, game.Window);
+        Assert.True(game.Process.Wait(TimeSpan.FromSeconds(20)) == 0, $"the game did not end\n{game.Process.Output}\n{game.Process.Errors}");
+        Assert.Contains(" frames in ", game.Process.Output);
+        Assert.NotEqual("0", SaveDb.Sql(Path.Combine(data, "tillmora.db"), "select FirstDateOpenGame from DBGameData where Country = 'Vietnam'"));
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_exits_1()
     {
