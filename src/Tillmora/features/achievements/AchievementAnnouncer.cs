@@ -13,6 +13,9 @@ namespace Tillmora.Features.Achievements;
 /// </summary>
 public sealed class AchievementAnnouncer
 {
+    /// <summary>How long a reached level waits before its popup is asked for.</summary>
+    public const float PauseSeconds = 0.3f;
+
     private readonly GameContext context;
     private readonly List<AchievementUnlocked> waiting = new();
     private GameScene? runningOn;
@@ -50,9 +53,10 @@ public sealed class AchievementAnnouncer
 
     private IEnumerator Announce(GameScene farm)
     {
-        // the rest of this frame's reports join, and popups asked for in this frame open first
+        // the rest of this frame's reports join, and popups asked for meanwhile (a level-up, the
+        // welcome-back offer of a farm just opened) open first
         yield return Wait.EndOfFrame;
-        yield return Wait.Frames(1);
+        yield return Wait.Seconds(PauseSeconds);
         while (waiting.Count > 0)
         {
             yield return Wait.Until(() => farm.CurrentPopups.Count == 0);

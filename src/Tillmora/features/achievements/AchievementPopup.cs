@@ -34,7 +34,7 @@ public class AchievementPopup : Popup
     {
         frame = PopupFrame.Build(this, PanelSize, "Achievements");
         scrollView = frame.Panel.AddChild(new ScrollView("ScrollView"));
-        scrollView.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(920, 1300));
+        scrollView.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(920, 1380));
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
     }

@@ -31,8 +31,12 @@ public class CollectionItem : UINode
     public const float MaxIconSize = 150f;
 
     public const string CardPicture = "card_crop";
-    public const string FullPicture = "glow";
     public const string UpgradePicture = "sparkle";
+
+    /// <summary>How fast the golden rim of a crop that can rise pulses (per second).</summary>
+    public const float PulseRate = 4f;
+
+    public static readonly Color FullColour = Color.FromHex("#FFD23F");
 
     /// <summary>The shown text of a crop at the top level.</summary>
     public const string MaxText = "MAX";
@@ -44,7 +48,7 @@ public class CollectionItem : UINode
     public readonly ImageNode Level;
     public readonly FillBar Progress;
 
-    /// <summary>Glows behind the card while the cards pay for a level.</summary>
+    /// <summary>A golden rim that pulses round the card while its cards pay for a level.</summary>
     public readonly ImageNode fullEffectObject;
 
     /// <summary>Sparkles while the crop rises.</summary>
@@ -63,8 +67,8 @@ public class CollectionItem : UINode
         : base("CollectionItem")
     {
         Size = new Vector2(Width, Height);
-        fullEffectObject = AddChild(new ImageNode("FullEffect", FullPicture) { RaycastTarget = false });
-        fullEffectObject.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width + 90, Height + 90));
+        fullEffectObject = AddChild(new PanelNode("FullEffect", FullColour) { CornerRadius = 34f, RaycastTarget = false });
+        fullEffectObject.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width + 16, Height + 16));
         fullEffectObject.SetActive(false);
 
         // a crop that cannot rise keeps its colours: only the glow says which can
@@ -100,6 +104,8 @@ public class CollectionItem : UINode
         upgradeEffectObject.SetActive(false);
     }
 
+    private float pulse;
+
     /// <summary>Set from a press until the new level is written.</summary>
     public bool Upgrading { get; private set; }
 
@@ -125,6 +131,15 @@ public class CollectionItem : UINode
             Cards.Text = MaxText;
             fullEffectObject.SetActive(false);
             button.Interactable = false;
+        }
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (fullEffectObject.ActiveSelf)
+        {
+            pulse += deltaTime * PulseRate;
+            fullEffectObject.Color = FullColour.WithAlpha(0.55f + (0.45f * MathF.Sin(pulse)));
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class CollectionModule : GameModule
 
     public override IEnumerable<string> PictureNames(GameCatalogue catalogue) =>
     [
-        UiPictures.TabCollection, CollectionItem.CardPicture, CollectionItem.FullPicture, CollectionItem.UpgradePicture,
+        UiPictures.TabCollection, CollectionItem.CardPicture, CollectionItem.UpgradePicture,
         .. UiPictures.LevelBadges,
     ];
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tillmora.Core;
 using Tillmora.Engine.UI;
-using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Features.Collection;
@@ -23,9 +22,9 @@ public class CollectionPopup : Popup
     public static readonly Vector2 PanelSize = new(1000, 1560);
 
     /// <summary>The scrolled window's centre below the panel's centre, and its size.</summary>
-    public static readonly Vector2 ScrollOffset = new(0, -50);
+    public static readonly Vector2 ScrollOffset = new(0, -20);
 
-    public static readonly Vector2 ScrollSize = new(920, 1300);
+    public static readonly Vector2 ScrollSize = new(920, 1380);
 
     public readonly PopupFrame frame;
     public readonly ScrollView scrollView;
@@ -59,7 +58,6 @@ public class CollectionPopup : Popup
         emptyText.SetActive(false);
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
-        OnClose += SelectNoTab;
     }
 
     /// <summary>The crops listed, in order.</summary>
@@ -134,14 +132,5 @@ public class CollectionPopup : Popup
         row.SizeDelta = new Vector2(0, RowHeight);
         row.AnchoredPosition = new Vector2(0, -rows * RowHeight);
         return (UINode)row.Find("Row/Scroll")!;
-    }
-
-    /// <summary>Closing the collection over the farm leaves no tab of its bottom bar selected.</summary>
-    private void SelectNoTab()
-    {
-        if (ParentScreen is GameScene farm)
-        {
-            farm.barButtons?.OnSelectTab(BottomButtons.NoTab);
-        }
     }
 }
