@@ -78,7 +78,7 @@ public class AchievementItem : UINode
         buttonDiamond = AddReward(button, "ButtonDiamond", UiPictures.Diamond, 38);
         buttonXp = AddReward(button, "ButtonXp", XpPicture, -38);
 
-        complete = AddChild(new TextNode("Complete", "Completed!", 50f) { Color = Color.FromHex("#3E8E2E"), Outline = null });
+        complete = AddChild(new TextNode("Completed", "Completed!", 50f) { Color = Color.FromHex("#3E8E2E"), Outline = null });
         complete.Place(new Vector2(1f, 0f), new Vector2(-230, 80), new Vector2(400, 80));
         complete.SetActive(false);
     }
