@@ -36,7 +36,7 @@ public sealed class AchievementBook
     }
 
     /// <summary>Whether a type's reports carry the whole progress (the level, the lifetime total) rather than a step.</summary>
-    public static bool Replaces(AchievementType type) => type is AchievementType.UpLevel or AchievementType.EarnCoinTotal;
+    private static bool Replaces(AchievementType type) => type is AchievementType.UpLevel or AchievementType.EarnCoinTotal;
 
     /// <summary>The levels of a type reached so far: counted from the first while each is unlocked or its progress reaches its threshold.</summary>
     public static int ReachedLevels(GameBase game, AchievementGroupData group)
@@ -97,7 +97,7 @@ public sealed class AchievementBook
     }
 
     /// <summary>How many of a player row's per-plot flags are set ('1').</summary>
-    public static int CountFlags(string? flags)
+    private static int CountFlags(string? flags)
     {
         var n = 0;
         foreach (var c in flags ?? "")

@@ -257,7 +257,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void What_the_game_reports_counts_unlocked_plots_once_per_plot_number()
+    public void What_the_game_reports_counts_plots_once_per_plot_number_automation_spending_and_harvests()
     {
         using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
         rig.Plant(1, "#rice");
@@ -270,5 +270,43 @@ public class AchievementTests
         rig.Plant(3, "#chicken", PlantGroup.Animal);
         Assert.Equal("100", States(Saved(rig.Game, AchievementType.UnlockPlot)));
         Assert.Equal(3, Saved(rig.Game, AchievementType.UnlockPlot)[1].CompletedValue);
+        Settle(rig);
+
+        // plot 1's farmhand from the upgrade board: an automation and a purchase with coins
+        rig.Coins = 1_000_000;
+        rig.Farm.OpenPopup(UpgradePopup.Path);
+        var board = rig.UntilPopup<UpgradePopup>();
+        rig.Host.Seconds(0.4);
+        var farmhand = UpgradePopup.ShownCardsOf(board.coinUpgradeRow).First(c => c.plotID == "plot#1" && c.upgradeInfo!.GetUpgradeType() == UpgradeType.Automates);
+        var scroll = (Engine.UI.ScrollView)farmhand.Parent!.Parent!;
+        scroll.Offset = farmhand.AnchoredPosition.X - (scroll.Size.X / 2);
+        rig.Host.Frames();
+        rig.Host.Click(farmhand.buyButton);
+        rig.Host.Seconds(0.3);
+        Assert.Equal(1, Saved(rig.Game, AchievementType.BuyAutoCrop)[0].CompletedValue);
+        Assert.Equal(1, Saved(rig.Game, AchievementType.SpendCoin)[0].CompletedValue);
+
+        // a harvest reaches the harvester's first level
+        rig.Farm.CloseCurrentPopup();
+        Settle(rig);
+        rig.Farm.OnHarvest();
+        Assert.Equal("100", States(Saved(rig.Game, AchievementType.HarvestFarm)));
+    }
+
+    [Fact]
+    public void An_achievement_whose_description_has_no_place_for_its_threshold_stops_the_game_with_a_clear_message()
+    {
+        var content = CatalogueCopy.With(data => data["achievementData"]!["Data"]![1]!["Description"] = "Harvest the farm");
+        try
+        {
+            var message = CatalogueCopy.StartMessage(content);
+            Assert.NotNull(message);
+            Assert.Contains("achievementData group HarvestFarm", message);
+            Assert.Contains(AchievementPopup.ValuePlaceholder, message);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
     }
 }

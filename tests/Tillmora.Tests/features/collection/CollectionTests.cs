@@ -174,4 +174,25 @@ public class CollectionTests
         Assert.Equal(shown, bar.BadgeShown(BottomButtons.CollectionTab));
         Assert.Equal(shown, CropLevels.CanLevelUp(rig.Game.GetDBCropInfo("#lotus")));
     }
+
+    [Fact]
+    public void A_catalogue_without_a_crop_the_game_names_stops_the_game_with_a_clear_message()
+    {
+        var content = CatalogueCopy.With(data =>
+        {
+            var crops = data["cropData"]![0]!["Crops"]!.AsArray();
+            crops.Remove(crops.Single(c => (string)c!["PlantID"]! == "#reindeer"));
+        });
+        try
+        {
+            var message = CatalogueCopy.StartMessage(content);
+            Assert.NotNull(message);
+            Assert.Contains("game data is damaged", message);
+            Assert.Contains("\"#reindeer\" is missing", message);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
 }
