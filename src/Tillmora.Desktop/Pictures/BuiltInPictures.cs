@@ -14,6 +14,7 @@ public static class BuiltInPictures
         Icons.Register(lib);
         Produce.Register(lib);
         Animals.Register(lib);
+        FestivalCrops.Register(lib);
         Backgrounds.Register(lib);
         AppIcon.Register(lib);
     }

@@ -57,6 +57,9 @@ public readonly record struct EventProgress(GoalType Type, double Value, int Plo
 /// <summary>Progress toward the achievements of a type (reported through <see cref="GameBase.CheckAchievement"/>).</summary>
 public readonly record struct AchievementProgress(AchievementType Type, double Value);
 
+/// <summary>An achievement level was reached and paid; <paramref name="Title"/> is its achievement's title (announced through <see cref="GameBase.OpenAchivementUnlockedPopup"/>).</summary>
+public readonly record struct AchievementUnlocked(string Title, AchievementItemInfo Level);
+
 /// <summary>The player did something a tutorial step may wait for.</summary>
 public readonly record struct TutorialActionReported(TutorialAction Action);
 

@@ -22,6 +22,7 @@ public static class GameModules
         new TutorialModule(),
         new WeatherModule(),
         new CollectionModule(),
+        new Achievements.AchievementsModule(),
         new WorldModule(),
         new WelcomeModule(),
         new NewSeasonModule(),

@@ -129,7 +129,15 @@ public sealed class JourneyTests : WindowTestBase
                 game.WaitForPopup("none");
                 var n = plot;
                 SaveDb.WaitFor(save, $"select PlantID from DBPlotsState where PlotID = 'plot#{n}' and Country = 'Vietnam'", v => v != "", $"a crop on plot {n}");
+                if (plot is 3 or 6)
+                {
+                    // the third and the sixth plot ever unlocked reach the land owner's first two levels: their message comes and goes
+                    game.WaitForPopup(nameof(Tillmora.Features.Achievements.GetAchievementPopup));
+                    game.WaitForPopup("none");
+                }
             }
+
+            Assert.Equal("110", SaveDb.Sql(save, "select group_concat(State, '') from (select State from DBAchievement where AchievementType = 0 order by AchievementIndex)"));
 
             game.WaitForTrace("harvest-button", v => v == "shown", "the truck's harvest button");
             Shoot(game, "six-plots-and-truck");

@@ -146,10 +146,10 @@ public class HudWidgetTests
         using var rig = new FarmSceneRig(Level8);
         var bar = rig.Farm.barButtons!;
 
-        // the collection is built later: its tab shows as unavailable and a press opens nothing
-        Assert.False(rig.Host.Resources.Exists(BottomButtons.CollectionPopupPath));
-        Assert.False(bar.Tab(BottomButtons.CollectionTab).Interactable);
-        bar.OnSelectTab(BottomButtons.CollectionTab);
+        // the shop is built later: its tab shows as unavailable and a press opens nothing
+        Assert.False(rig.Host.Resources.Exists(BottomButtons.ShopPopupPath));
+        Assert.False(bar.Tab(BottomButtons.ShopTab).Interactable);
+        bar.OnSelectTab(BottomButtons.ShopTab);
         rig.Host.Frames(3);
         Assert.Empty(rig.Farm.CurrentPopups);
         Assert.Equal(-1, bar.SelectedTab);
