@@ -33,13 +33,16 @@ public class LuckyPopup : Popup
 
     public const float WheelRadius = 380f;
 
-    public static readonly Vector2 PanelSize = new(960, 1500);
+    public static readonly Vector2 PanelSize = new(960, 1400);
 
     /// <summary>Where the wheel's centre sits, from the popup's centre.</summary>
-    public static readonly Vector2 WheelOffset = new(0, 150);
+    public static readonly Vector2 WheelOffset = new(0, 110);
 
     /// <summary>Where the spin button sits, from the popup's centre.</summary>
-    public static readonly Vector2 SpinOffset = new(0, -470);
+    public static readonly Vector2 SpinOffset = new(0, -450);
+
+    /// <summary>Where the frame's close button sits, from the popup's centre.</summary>
+    public static Vector2 CloseOffset => (PanelSize / 2) - new Vector2(70, 70);
 
     public readonly PopupFrame frame;
 
@@ -85,7 +88,7 @@ public class LuckyPopup : Popup
         frame = PopupFrame.Build(this, PanelSize, "Lucky spin");
         title = frame.Title;
         var panel = frame.Panel;
-        description = PopupFrame.AddText(panel, "Description", "", 42, new Vector2(0, 630), new Vector2(860, 70), PopupFrame.InkColour);
+        description = PopupFrame.AddText(panel, "Description", "", 42, new Vector2(0, 600), new Vector2(860, 70), PopupFrame.InkColour);
 
         wheel = AddTo(panel, new ImageNode("Wheel", LuckyPictures.Wheel) { RaycastTarget = false }, WheelOffset, new Vector2(2 * WheelRadius, 2 * WheelRadius));
         for (var k = 1; k <= wheelItems.Length; k++)
@@ -339,10 +342,11 @@ public class LuckyPopup : Popup
 
     private void ShowReady()
     {
+        // a popup spins once: after its own spin the button keeps its waiting look, since it cannot act
         updatecd = false;
-        buttonIcon.SetActive(true);
-        buttonImg.Picture = buttonSprites[1];
-        buttonImg.Interactable = true;
+        buttonIcon.SetActive(!isSpined);
+        buttonImg.Picture = buttonSprites[isSpined ? 0 : 1];
+        buttonImg.Interactable = !isSpined;
         luckyCountdown.Text = SpinText;
     }
 

@@ -93,11 +93,17 @@ public static class LuckySpin
 
     /// <summary>
     /// Pays segment <paramref name="k"/> and spends the spin made at <paramref name="spinTime"/> in one
-    /// transaction of the save, then reports what was gained to the daily goals.
+    /// transaction of the save, then reports what was gained to the daily goals. Hours of production
+    /// need the farm's plots: without a farm nothing is paid and the spin is not spent.
     /// </summary>
-    public static void PayPrize(GameBase game, GameScene? farm, int k, long spinTime, Random random)
+    public static bool PayPrize(GameBase game, GameScene? farm, int k, long spinTime, Random random)
     {
         var segment = game.gameData.wheelData.Data[k - 1];
+        if (segment.Type == RewardType.TimeReward && farm is null)
+        {
+            return false;
+        }
+
         var paid = 0.0;
         RewardSave.Commit(game, () =>
         {
@@ -119,6 +125,8 @@ public static class LuckySpin
                 game.CheckDailyGoal(GoalType.GainSeed, paid, 0);
                 break;
         }
+
+        return true;
     }
 
     private static double Pay(GameBase game, GameScene? farm, WheelItemInfo segment, Random random)

@@ -119,7 +119,8 @@ public static class DailyRewards
     /// <summary>
     /// Takes today's reward with factor <paramref name="factor"/> (1 plain, 2 doubled) unless it was taken
     /// already: pays it, marks the day and writes both in one transaction, then reports it to the daily
-    /// goals and asks for the next day's reminder. Returns whether it was paid.
+    /// goals and asks for the next day's reminder. Returns whether it was paid. Hours of production need
+    /// the farm's plots: without a farm nothing is paid and the day is not spent.
     /// </summary>
     public static bool Take(GameBase game, GameScene? farm, int factor)
     {
@@ -132,6 +133,10 @@ public static class DailyRewards
 
         var position = Position(player.FirstDateOpenGame, now);
         var entry = game.gameData.rewardData.Data[position.Day];
+        if (entry.Type == RewardType.TimeReward && farm is null)
+        {
+            return false;
+        }
         var paid = 0.0;
         RewardSave.Commit(game, () =>
         {
