@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tillmora.Core;
+using Tillmora.Features.Lucky;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
@@ -7,8 +8,10 @@ namespace Tillmora.Desktop;
 
 /// <summary>
 /// A development aid for the window tests: with TILLMORA_TRACE=1 in the environment, the game prints a
-/// line whenever the coin balance, the player's level, the popup on top, the truck's harvest button or
-/// the state of writing the save ("save=fine", "save=DiskFull", ...) changes, each stamped with the UTC clock in milliseconds ("trace coins=12 at=1767225600123"). A test
+/// line whenever the coin balance, the player's level, the popup on top, the truck's harvest button,
+/// the state of writing the save ("save=fine", "save=DiskFull", ...) or the lucky wheel's prize
+/// ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it) changes, each stamped with the UTC clock
+/// in milliseconds ("trace coins=12 at=1767225600123"). A test
 /// can then wait for what the game does instead of guessing how long it takes, and compare the coins
 /// the game held with what reached the save.
 /// </summary>
@@ -22,6 +25,7 @@ internal sealed class DebugTrace
     private string? popup;
     private bool? harvestButton;
     private string? saving;
+    private (int Segment, bool Shown)? lucky;
 
     private DebugTrace(Action<string> log)
     {
@@ -59,6 +63,16 @@ internal sealed class DebugTrace
         {
             popup = top;
             Line("popup=" + top);
+        }
+
+        if (BaseScreen.Current?.TopPopup is LuckyPopup { luckyIndex: > 0 } wheel)
+        {
+            var prize = (wheel.luckyIndex, wheel.luckyEarned.ActiveSelf);
+            if (lucky != prize)
+            {
+                lucky = prize;
+                Line("lucky=" + prize.luckyIndex.ToString(CultureInfo.InvariantCulture) + (prize.Item2 ? "/shown" : ""));
+            }
         }
 
         var button = GameScene.instance is { IsDestroyed: false, truck: { } truck } && truck.ActiveInHierarchy && truck.canvas.ActiveSelf;

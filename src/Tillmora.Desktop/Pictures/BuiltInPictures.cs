@@ -17,5 +17,6 @@ public static class BuiltInPictures
         FestivalCrops.Register(lib);
         Backgrounds.Register(lib);
         AppIcon.Register(lib);
+        Rewards.Register(lib);
     }
 }

@@ -1,6 +1,8 @@
 using Tillmora.Features.Collection;
 using Tillmora.Features.GiftBox;
+using Tillmora.Features.Lucky;
 using Tillmora.Features.NewSeason;
+using Tillmora.Features.Rewards;
 using Tillmora.Features.Tutorial;
 using Tillmora.Features.Weather;
 using Tillmora.Features.Welcome;
@@ -27,6 +29,8 @@ public static class GameModules
         new WelcomeModule(),
         new NewSeasonModule(),
         new GiftBoxModule(),
+        new RewardsModule(),
+        new LuckyModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>
