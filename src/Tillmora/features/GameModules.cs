@@ -21,6 +21,7 @@ public static class GameModules
     [
         new TutorialModule(),
         new WeatherModule(),
+        new Goals.GoalsModule(),
         new CollectionModule(),
         new WorldModule(),
         new WelcomeModule(),
