@@ -22,8 +22,8 @@ public sealed class WeatherSky : Node
     public static readonly Vector2 SunSize = new(3.2f, 3.2f);
     public static readonly Vector2 CloudSize = new(3.4f, 3.4f);
     public static readonly Vector2[] CloudPositions = { new(-3.6f, 6.1f), new(-0.4f, 6.5f) };
-    public static readonly Vector2 RainbowPosition = new(0f, 5.4f);
-    public static readonly Vector2 RainbowSize = new(9.5f, 5.2f);
+    public static readonly Vector2 RainbowPosition = new(0f, 5.8f);
+    public static readonly Vector2 RainbowSize = new(8.8f, 4.8f);
 
     public const float RainbowFadeSeconds = 1f;
 

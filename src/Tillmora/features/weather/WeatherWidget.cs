@@ -56,8 +56,8 @@ public sealed class WeatherWidget : UINode
 
     public const float RefreshSeconds = 1f;
 
-    /// <summary>Where the sun's countdown shows under the sun, in world units.</summary>
-    public static readonly Vector2 SunTimerOffset = new(0, -2.1f);
+    /// <summary>Where the sun's countdown shows above the sun, in world units (the interface has gone from there).</summary>
+    public static readonly Vector2 SunTimerOffset = new(0, 2.1f);
 
     public readonly UINode container;
     public readonly AnimatedButton cloudButton;
@@ -68,7 +68,7 @@ public sealed class WeatherWidget : UINode
 
     public readonly UINode cloudTimerPill;
 
-    /// <summary>The sun's countdown, under the sun in the sky while it shines.</summary>
+    /// <summary>The sun's countdown, over the sun in the sky while it shines.</summary>
     public readonly TextNode sunTimer;
 
     // the pictures of the scene
