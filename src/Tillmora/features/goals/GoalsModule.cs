@@ -31,6 +31,10 @@ public sealed class GoalsModule : GameModule
     /// <summary>This game's goals.</summary>
     public DailyGoals Goals { get; } = new();
 
+    /// <summary>Where the side widget's checklist (which opens the goals) has its centre, from the top left of the screen.</summary>
+    public static Vector2 ChecklistCentreFromTopLeft =>
+        new(15 + (NotificationWidget.ButtonSize / 2), -FarmScene.SideButtonsTop - NotificationWidget.ButtonSize - NotificationWidget.ButtonGap - (NotificationWidget.ButtonSize / 2));
+
     /// <summary>Where the rainbow button's centre sits from the top left of the screen.</summary>
     public static Vector2 RainbowCentreFromTopLeft =>
         new(15 + NotificationWidget.ButtonSize + NotificationWidget.ButtonGap + (NotificationWidget.ButtonSize / 2),
