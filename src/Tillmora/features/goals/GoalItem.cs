@@ -61,6 +61,7 @@ public sealed class GoalItem : UINode
 
     private bool subscribed;
     private GameAds? subscribedTo;
+    private long shownSecond = long.MinValue;
 
     public GoalItem()
         : base("GoalItem")
@@ -251,7 +252,7 @@ public sealed class GoalItem : UINode
         var left = DailyGoals.RestLeft(goal, now);
         if (left > 0)
         {
-            ClockText.Text = Weather.WeatherBoosts.Countdown(left);
+            Weather.WeatherBoosts.ShowCountdown(ClockText, left, ref shownSecond);
         }
         else if (!isCreating)
         {
@@ -269,6 +270,7 @@ public sealed class GoalItem : UINode
     private void ShowState(GoalState state)
     {
         var waiting = state == GoalState.Waiting;
+        shownSecond = long.MinValue;
         brownButton.SetActive(state == GoalState.None);
         blueButton.SetActive(state == GoalState.Completed);
         clockButton.SetActive(waiting);

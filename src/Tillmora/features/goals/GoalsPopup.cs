@@ -51,6 +51,8 @@ public sealed class GoalsPopup : Popup
     public readonly TextNode progressInfo;
     public readonly TextNode countDown;
 
+    private long shownSecond = long.MinValue;
+
     public GoalsPopup()
         : base("GoalsPopup")
     {
@@ -132,7 +134,7 @@ public sealed class GoalsPopup : Popup
         progressInfo.SetActive(!(left > 0));
         if (left > 0)
         {
-            countDown.Text = WeatherBoosts.Countdown(left);
+            WeatherBoosts.ShowCountdown(countDown, left, ref shownSecond);
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class CloudPopup : WeatherAdPopup
     /// <summary>The country's row as the popup found it, and as the ad left it.</summary>
     public DBGameData? dbGameDataDefault;
 
+    private long shownSecond = long.MinValue;
+
     public CloudPopup()
         : base("CloudPopup", "Rain", UiPictures.Cloud, "Bring the rain: every plot earns twice the coins. Each ad brings 2 more hours, up to 8 hours ahead.", "Watch an ad: +2 h")
     {
@@ -35,7 +37,7 @@ public sealed class CloudPopup : WeatherAdPopup
     {
         if (dbGameDataDefault is { } row && GameContext.Of(this)?.Game is { IsLive: true } game)
         {
-            cloudTimer.Text = WeatherBoosts.Countdown(WeatherBoosts.Remaining(row.WeatherCloudTime, game.CurrentTime()));
+            WeatherBoosts.ShowCountdown(cloudTimer, WeatherBoosts.Remaining(row.WeatherCloudTime, game.CurrentTime()), ref shownSecond);
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class SunPopup : WeatherAdPopup
     /// <summary>The sunshine left ("00:00:00" while none).</summary>
     public readonly TextNode sunTimer;
 
+    private long shownSecond = long.MinValue;
+
     public SunPopup()
         : base("SunPopup", "Sunshine", UiPictures.Sun, "Call the sun: for 20 seconds every plot grows twice as fast. Tap your plots while it shines!", "Watch an ad")
     {
@@ -25,7 +27,7 @@ public sealed class SunPopup : WeatherAdPopup
     {
         if (GameContext.Of(this)?.Game is { IsLive: true } game)
         {
-            sunTimer.Text = WeatherBoosts.Countdown(WeatherBoosts.Remaining(game.GetDBAreaGameData().WeatherSunTime, game.CurrentTime()));
+            WeatherBoosts.ShowCountdown(sunTimer, WeatherBoosts.Remaining(game.GetDBAreaGameData().WeatherSunTime, game.CurrentTime()), ref shownSecond);
         }
     }
 

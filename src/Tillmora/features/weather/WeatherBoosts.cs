@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tillmora.Engine.UI;
 using Tillmora.Farm;
 using Tillmora.Save;
 
@@ -43,6 +44,22 @@ public static class WeatherBoosts
 
         var left = TimeSpan.FromSeconds(Math.Min(seconds, TimeSpan.MaxValue.TotalSeconds - 1));
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (long)left.TotalHours, left.Minutes, left.Seconds);
+    }
+
+    /// <summary>
+    /// Shows a countdown in a text refreshed every frame, making the text anew only when the second it
+    /// shows changes; <paramref name="shown"/> keeps that second between frames.
+    /// </summary>
+    public static void ShowCountdown(TextNode text, double seconds, ref long shown)
+    {
+        var whole = seconds > 0 ? (long)Math.Floor(Math.Min(seconds, 1e12)) : -1;
+        if (whole == shown)
+        {
+            return;
+        }
+
+        shown = whole;
+        text.Text = Countdown(seconds);
     }
 
     /// <summary>Whether the cloud offers its ad: not with 16 hours of rain left, nor while the shop's special rain runs.</summary>
