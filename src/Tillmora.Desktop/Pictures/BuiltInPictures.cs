@@ -11,6 +11,7 @@ public static class BuiltInPictures
         Ui.Register(lib);
         Screens.Register(lib);
         Farm.Register(lib);
+        Weather.Register(lib);
         Icons.Register(lib);
         Produce.Register(lib);
         Animals.Register(lib);

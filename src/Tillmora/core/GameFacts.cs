@@ -33,7 +33,7 @@ public readonly record struct LevelReached(int Level, int PreviousLevel);
 /// <summary>A plot's stored coins were collected.</summary>
 public readonly record struct PlotCollected(Plot Plot, double Coins);
 
-/// <summary>A plot produced coins (the payout of one or more cycles) at the stored time <paramref name="Now"/>.</summary>
+/// <summary>A plot produced coins (the payout of one or more cycles) in credited time that began at the stored time <paramref name="Now"/> (its factors are those of that time).</summary>
 public readonly record struct CoinsProduced(Plot Plot, double Coins, long Now);
 
 /// <summary>A plot was unlocked by buying its first plant; <paramref name="FirstTime"/> when this plot was never unlocked before.</summary>

@@ -23,6 +23,7 @@ public static class GameModules
     [
         new TutorialModule(),
         new WeatherModule(),
+        new Goals.GoalsModule(),
         new CollectionModule(),
         new Achievements.AchievementsModule(),
         new WorldModule(),
