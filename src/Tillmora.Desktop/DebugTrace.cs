@@ -1,14 +1,17 @@
 using System.Globalization;
 using Tillmora.Core;
+using Tillmora.Features.Shop;
 using Tillmora.Scene;
+using Tillmora.Shop;
 using Tillmora.Ui;
 
 namespace Tillmora.Desktop;
 
 /// <summary>
 /// A development aid for the window tests: with TILLMORA_TRACE=1 in the environment, the game prints a
-/// line whenever the coin balance, the player's level, the popup on top or the truck's harvest button
-/// changes, each stamped with the UTC clock in milliseconds ("trace coins=12 at=1767225600123"). A test
+/// line whenever the coin balance, the diamonds, the player's level, the popup on top, the truck's
+/// harvest button, the store's checkout card or the shop's message changes, each stamped with the UTC
+/// clock in milliseconds ("trace coins=12 at=1767225600123"). A test
 /// can then wait for what the game does instead of guessing how long it takes, and compare the coins
 /// the game held with what reached the save.
 /// </summary>
@@ -21,6 +24,9 @@ internal sealed class DebugTrace
     private int? level;
     private string? popup;
     private bool? harvestButton;
+    private double? diamonds;
+    private bool? checkout;
+    private string? message;
 
     private DebugTrace(Action<string> log)
     {
@@ -46,6 +52,13 @@ internal sealed class DebugTrace
             Line("coins=" + c.ToString("R", CultureInfo.InvariantCulture));
         }
 
+        var d = game.GetCurrentHC();
+        if (diamonds != d)
+        {
+            diamonds = d;
+            Line("diamonds=" + d.ToString("R", CultureInfo.InvariantCulture));
+        }
+
         var l = game.GetDBGameData().PlayerLevel;
         if (level != l)
         {
@@ -65,6 +78,20 @@ internal sealed class DebugTrace
         {
             harvestButton = button;
             Line("harvest-button=" + (button ? "shown" : "hidden"));
+        }
+
+        var open = game.Host?.Services.Purchases is LocalStore { Card: not null };
+        if (checkout != open)
+        {
+            checkout = open;
+            Line("checkout=" + (open ? "open" : "closed"));
+        }
+
+        var shown = BaseScreen.Current?.UIRoot.FindDescendant<ShopMessage>(includeInactive: false)?.Text.Text ?? "none";
+        if (message != shown)
+        {
+            message = shown;
+            Line("message=" + shown.Replace('\n', ' '));
         }
     }
 
