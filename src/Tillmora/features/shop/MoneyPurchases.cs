@@ -22,15 +22,19 @@ public sealed class MoneyPurchases
     public const string FailedMessage = "The purchase did not go through: nothing was charged and nothing was granted.";
     public const string NotSavedMessage = "Your save could not be written, so the purchase was not completed and nothing was granted.";
     public const string LaterMessage = "Paid. It will be granted as soon as your farm is open again.";
+    public const string NotWrittenMessage = "Paid, but your save could not be written just now: the purchase will be granted as soon as it can be, once.";
 
     private readonly GameContext context;
+    private readonly IPurchases? store;
 
     // payments whose grant is applied in memory but whose mark the save refused; retried until written
     private readonly List<DBPurchase> unmarked = new();
 
-    public MoneyPurchases(GameContext context)
+    /// <param name="store">The store to use; null uses the platform's.</param>
+    public MoneyPurchases(GameContext context, IPurchases? store = null)
     {
         this.context = context;
+        this.store = store;
     }
 
     /// <summary>Whether a checkout is open: a second one waits until it ends.</summary>
@@ -39,8 +43,11 @@ public sealed class MoneyPurchases
     /// <summary>Whether a grant is applied but not written with its mark yet.</summary>
     public bool HasUnmarked => unmarked.Count > 0;
 
-    /// <summary>Set when a payment could not be granted yet (no farm for its time machine); the keeper finishes it.</summary>
+    /// <summary>Set when a payment could not be granted yet (no farm for its time machine); the keeper finishes it with the farm.</summary>
     public bool HasDeferred { get; private set; }
+
+    /// <summary>Set when the save refused a grant before anything of it was applied; the keeper tries again.</summary>
+    public bool HasFailed { get; private set; }
 
     private Action<string> Log => context.Host.Services.Log;
 
@@ -74,7 +81,7 @@ public sealed class MoneyPurchases
 
         try
         {
-            context.Host.Services.Purchases.Purchase(new PurchaseOffer(offer.ProductId, offer.Title, price), Answer);
+            (store ?? context.Host.Services.Purchases).Purchase(new PurchaseOffer(offer.ProductId, offer.Title, price), Answer);
         }
         catch (Exception ex)
         {
@@ -94,6 +101,7 @@ public sealed class MoneyPurchases
         }
 
         HasDeferred = false;
+        HasFailed = false;
         var finished = 0;
         foreach (var purchase in PurchaseLedger.Unfinished(game.gameDB))
         {
@@ -167,16 +175,24 @@ public sealed class MoneyPurchases
 
         return Finish(purchase) switch
         {
-            Outcome.Granted => new PurchaseEnd(result, true, ShopGrants.Received(game.Catalogue, offer)),
-            Outcome.Later => new PurchaseEnd(result, false, LaterMessage),
-            _ => new PurchaseEnd(result, true, ShopGrants.Received(game.Catalogue, offer)),
+            Outcome.Granted or Outcome.InMemory => new PurchaseEnd(result, true, ShopGrants.Received(game.Catalogue, offer)),
+            Outcome.NeedsFarm => new PurchaseEnd(result, false, LaterMessage),
+            _ => new PurchaseEnd(result, false, NotWrittenMessage),
         };
     }
 
     private enum Outcome
     {
+        /// <summary>Granted and written with its mark.</summary>
         Granted,
-        Later,
+
+        /// <summary>Waits for the farm screen (its time machine pays the plots).</summary>
+        NeedsFarm,
+
+        /// <summary>Nothing applied: the save refused, or the offer is no longer sold; left unfinished.</summary>
+        NotWritten,
+
+        /// <summary>Applied in memory; its writes and mark wait for the save to take them.</summary>
         InMemory,
     }
 
@@ -189,14 +205,14 @@ public sealed class MoneyPurchases
         {
             // the offer left the catalogue: the payment stays recorded, unfinished, rather than be lost
             Log($"shop: purchase {purchase.ID} names {purchase.ProductId}, which the shop no longer sells; left unfinished");
-            return Outcome.Later;
+            return Outcome.NotWritten;
         }
 
         var farm = context.Farm;
         if (ShopGrants.NeedsFarm(game.Catalogue, offer) && farm is null)
         {
             HasDeferred = true;
-            return Outcome.Later;
+            return Outcome.NeedsFarm;
         }
 
         var granted = false;
@@ -216,8 +232,8 @@ public sealed class MoneyPurchases
             if (!granted)
             {
                 // nothing was applied: the payment stays unfinished and is tried again
-                HasDeferred = true;
-                return Outcome.Later;
+                HasFailed = true;
+                return Outcome.NotWritten;
             }
 
             // it is granted in memory: it must reach the save together with its mark, and is never granted again

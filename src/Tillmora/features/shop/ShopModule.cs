@@ -149,7 +149,8 @@ internal sealed class ShopKeeper : Node
             return;
         }
 
-        if (purchases.HasDeferred && farm is { IsStarted: true } && (PlotsLoaded(farm) || farmSeconds >= FarmWaitSeconds))
+        var farmReady = farm is { IsStarted: true } && (PlotsLoaded(farm) || farmSeconds >= FarmWaitSeconds);
+        if (purchases.HasFailed || (purchases.HasDeferred && farmReady))
         {
             retry = 0;
             purchases.FinishUnfinished();

@@ -91,6 +91,7 @@ public class ShopPopup : Popup, ITabbedPopup
     private bool waitingForAd;
     private GameAds? adsSubscribed;
     private long shownSecond = long.MinValue;
+    private float shareCheck;
 
     public ShopPopup()
         : base("ShopPopup")
@@ -195,9 +196,19 @@ public class ShopPopup : Popup, ITabbedPopup
 
     protected override void Update(float deltaTime)
     {
-        if (built)
+        if (!built)
         {
-            UpdateRefreshButton(force: false);
+            return;
+        }
+
+        UpdateRefreshButton(force: false);
+
+        // the share item becomes available again while the shop may be open
+        shareCheck += deltaTime;
+        if (shareCheck >= 1f)
+        {
+            shareCheck = 0;
+            RefreshAll(PriceType.Ads);
         }
     }
 
