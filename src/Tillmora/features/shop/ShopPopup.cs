@@ -383,7 +383,7 @@ public class ShopPopup : Popup, ITabbedPopup
             cardSlots.Add(AddSlot(cardRow, new Vector2(RowX(i, slots), 0)));
         }
 
-        SetUpBuyCards(game, refresh: false);
+        SetUpBuyCards(refresh: false);
     }
 
     private ShopItem AddSlot(UINode row, Vector2 offset)
@@ -408,9 +408,14 @@ public class ShopPopup : Popup, ITabbedPopup
     /// Makes sure today has its cards (drawing new ones when <paramref name="refresh"/>) and shows them in
     /// the card slots; a slot without a card of today is an empty slot.
     /// </summary>
-    public void SetUpBuyCards(GameBase game, bool refresh)
+    public void SetUpBuyCards(bool refresh)
     {
-        var crops = refresh ? ShopCards.Refresh(game, Context!.Random) : ShopCards.SetUp(game, Context!.Random, refresh: false);
+        if (Context is not { Game: { IsLive: true } game } context)
+        {
+            return;
+        }
+
+        var crops = refresh ? ShopCards.Refresh(game, context.Random) : ShopCards.SetUp(game, context.Random, refresh: false);
         ShowCards(game, crops);
     }
 
@@ -474,7 +479,7 @@ public class ShopPopup : Popup, ITabbedPopup
             return;
         }
 
-        SetUpBuyCards(game, refresh: true);
+        SetUpBuyCards(refresh: true);
         dBGameData = game.GetDBGameData();
         UpdateRefreshButton(force: true);
         RefreshTab(SpecialTab);
