@@ -31,9 +31,11 @@ internal static class Shop
 
     private static void DrawEmptySlot(Painter p)
     {
+        // a recess in the panel where an offer would stand
         var card = Shape.RoundedRect(8, 8, p.Width - 16, p.Height - 16, 36);
-        p.Fill(card, new Color(0.45f, 0.3f, 0.16f, 0.16f));
-        p.Fill(card.Stroke(6), new Color(0.45f, 0.3f, 0.16f, 0.35f));
+        p.Fill(card, H("#E6CC9C"));
+        p.Fill(Shape.RoundedRect(8, 8, p.Width - 16, 18, 12), new Color(0.45f, 0.3f, 0.16f, 0.25f), 6);
+        p.Fill(card.Stroke(6), H("#C9A877"));
     }
 
     private static void DrawTab(Painter p, Color edge, Color face)

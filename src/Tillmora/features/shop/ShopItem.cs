@@ -59,9 +59,6 @@ public class ShopItem : UINode
     public string slotSprite = ShopPictures.Slot;
     public string emptySprite = ShopPictures.EmptySlot;
 
-    /// <summary>The picture shared by the share item (the farm, as the window shows it).</summary>
-    public string sharePicture = GameShare.PictureFile;
-
     /// <summary>The offer shown, or null for an empty slot.</summary>
     public ShopItemInfo? itemInfo;
 

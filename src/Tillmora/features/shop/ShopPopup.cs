@@ -264,16 +264,15 @@ public class ShopPopup : Popup, ITabbedPopup
     /// <summary>Every slot of the tab holding <paramref name="item"/> refreshes its buy state.</summary>
     public void RefreshTabOf(ShopItem item)
     {
-        for (var i = 0; i < 3; i++)
+        var tab = Array.IndexOf(tabViews, item.FindAncestor<ScrollView>());
+        if (tab >= 0)
         {
-            if (item.FindAncestor<ScrollView>() is { } view && ReferenceEquals(view, tabViews[i]))
-            {
-                RefreshTab(i);
-                return;
-            }
+            RefreshTab(tab);
         }
-
-        item.RefreshBuyState();
+        else
+        {
+            item.RefreshBuyState();
+        }
     }
 
     public void RefreshTab(int tab)
