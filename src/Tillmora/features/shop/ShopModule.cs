@@ -26,7 +26,7 @@ public sealed class ShopModule : GameModule
 
         // a save from before purchases (or a new one) gets the purchase table before anything reads it
         setup.Events.Subscribe<SaveOpened>(static e => PurchaseLedger.EnsureTable(e.Game.gameDB));
-        setup.Events.Subscribe<GameStarted>(e => e.Game.Host!.PersistentRoot.AddChild(new ShopKeeper(setup.Context, Purchases)));
+        setup.Events.Subscribe<GameStarted>(e => e.Game.Host!.PersistentRoot.AddChild(new ShopKeeper(setup.Context, e.Game, Purchases)));
     }
 
     public override void CheckCatalogue(GameCatalogue catalogue, ICollection<string> problems)
@@ -116,22 +116,30 @@ internal sealed class ShopKeeper : Node
     public const float RetrySeconds = 1f;
 
     private readonly GameContext context;
+    private readonly GameBase game;
     private readonly MoneyPurchases purchases;
     private bool startChecked;
     private float farmSeconds;
     private float retry;
 
-    public ShopKeeper(GameContext context, MoneyPurchases purchases)
+    public ShopKeeper(GameContext context, GameBase game, MoneyPurchases purchases)
         : base("ShopKeeper")
     {
         this.context = context;
+        this.game = game;
         this.purchases = purchases;
     }
 
     protected override void Update(float deltaTime)
     {
-        if (context.Game is not { IsLive: true })
+        if (!ReferenceEquals(context.Game, game) || !game.IsLive)
         {
+            // its game ended (a reset makes a new one, with a keeper of its own)
+            if (game.IsDestroyed)
+            {
+                Destroy(this);
+            }
+
             return;
         }
 
