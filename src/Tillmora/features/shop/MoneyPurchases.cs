@@ -53,7 +53,7 @@ public sealed class MoneyPurchases
 
     /// <summary>
     /// Opens the store's checkout for an offer priced in money. <paramref name="done"/> hears how it ended,
-    /// once; nothing happens while another checkout is open.
+    /// once; nothing happens while another checkout is open. Returns whether a checkout was opened.
     /// </summary>
     public bool Buy(ShopItemInfo offer, Action<PurchaseEnd>? done)
     {

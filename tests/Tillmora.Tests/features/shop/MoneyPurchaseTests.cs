@@ -90,12 +90,13 @@ public class MoneyPurchaseTests
     public void A_store_that_reports_a_payment_twice_gets_one_grant()
     {
         using var rig = new ShopRig(diamonds: 0);
-        var purchases = rig.Game.Context.Module<ShopModule>()!.Purchases;
         var offer = ShopOffers.FindMoneyOffer(rig.Catalogue, "shop_diamond_2")!;
         Action<PurchaseResult>? answer = null;
         var twice = new TwiceStore(done => answer = done);
         var ends = new List<PurchaseEnd>();
-        Assert.True(new MoneyPurchases(rig.Game.Context, twice).Buy(offer, ends.Add));
+        var purchases = new MoneyPurchases(rig.Game.Context, twice);
+        Assert.True(purchases.Buy(offer, ends.Add));
+        Assert.True(purchases.InCheckout);
         answer!(PurchaseResult.Succeeded);
         answer(PurchaseResult.Succeeded);
         Assert.Equal(330, rig.Diamonds);
