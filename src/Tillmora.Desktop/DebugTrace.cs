@@ -1,19 +1,21 @@
 using System.Globalization;
 using Tillmora.Core;
 using Tillmora.Features.Lucky;
+using Tillmora.Features.Shop;
 using Tillmora.Scene;
+using Tillmora.Shop;
 using Tillmora.Ui;
 
 namespace Tillmora.Desktop;
 
 /// <summary>
 /// A development aid for the window tests: with TILLMORA_TRACE=1 in the environment, the game prints a
-/// line whenever the coin balance, the player's level, the popup on top, the truck's harvest button,
-/// the state of writing the save ("save=fine", "save=DiskFull", ...) or the lucky wheel's prize
-/// ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it) changes, each stamped with the UTC clock
-/// in milliseconds ("trace coins=12 at=1767225600123"). A test
-/// can then wait for what the game does instead of guessing how long it takes, and compare the coins
-/// the game held with what reached the save.
+/// line whenever the coin balance, the diamonds, the player's level, the popup on top, the truck's
+/// harvest button, the state of writing the save ("save=fine", "save=DiskFull", ...), the lucky wheel's
+/// prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the store's checkout card or the
+/// shop's message changes, each stamped with the UTC clock in milliseconds
+/// ("trace coins=12 at=1767225600123"). A test can then wait for what the game does instead of guessing
+/// how long it takes, and compare the coins the game held with what reached the save.
 /// </summary>
 internal sealed class DebugTrace
 {
@@ -21,11 +23,14 @@ internal sealed class DebugTrace
 
     private readonly Action<string> log;
     private double? coins;
+    private double? diamonds;
     private int? level;
     private string? popup;
     private bool? harvestButton;
     private string? saving;
     private (int Segment, bool Shown)? lucky;
+    private bool? checkout;
+    private string? message;
 
     private DebugTrace(Action<string> log)
     {
@@ -49,6 +54,13 @@ internal sealed class DebugTrace
         {
             coins = c;
             Line("coins=" + c.ToString("R", CultureInfo.InvariantCulture));
+        }
+
+        var d = game.GetCurrentHC();
+        if (diamonds != d)
+        {
+            diamonds = d;
+            Line("diamonds=" + d.ToString("R", CultureInfo.InvariantCulture));
         }
 
         var l = game.GetDBGameData().PlayerLevel;
@@ -87,6 +99,20 @@ internal sealed class DebugTrace
         {
             saving = save;
             Line("save=" + save);
+        }
+
+        var open = game.Host?.Services.Purchases is LocalStore { Card: not null };
+        if (checkout != open)
+        {
+            checkout = open;
+            Line("checkout=" + (open ? "open" : "closed"));
+        }
+
+        var shown = BaseScreen.Current?.UIRoot.FindDescendant<ShopMessage>(includeInactive: false)?.Text.Text ?? "none";
+        if (message != shown)
+        {
+            message = shown;
+            Line("message=" + shown.Replace('\n', ' '));
         }
     }
 

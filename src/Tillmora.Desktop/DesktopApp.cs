@@ -158,6 +158,7 @@ internal sealed class DesktopApp
         var display = new WindowDisplay();
         var capture = new WindowCapture();
         var clock = new SystemClock();
+        var clipboard = new RaylibClipboard();
         var services = new PlatformServices
         {
             Clock = clock,
@@ -168,7 +169,9 @@ internal sealed class DesktopApp
             Ads = new Tillmora.Shop.LocalAdPlayer(),
             Analytics = new FileAnalytics(app.DataFolder, clock, Log),
             Notifications = new LoggedNotifications(Log),
-            Share = new FolderShareSheet(app.DataFolder, Log),
+            Share = new PicturesShareSheet(PicturesFolder.Resolve(Environment.GetEnvironmentVariable), clipboard, Log),
+            Purchases = new Tillmora.Shop.LocalStore(),
+            Clipboard = clipboard,
             ScreenCapture = capture,
             Pictures = library,
             Log = Log,

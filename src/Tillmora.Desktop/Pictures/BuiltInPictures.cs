@@ -19,5 +19,6 @@ public static class BuiltInPictures
         Backgrounds.Register(lib);
         AppIcon.Register(lib);
         Rewards.Register(lib);
+        Shop.Register(lib);
     }
 }

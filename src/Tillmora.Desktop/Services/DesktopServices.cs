@@ -110,37 +110,3 @@ public sealed class LoggedNotifications : INotifications
         log("notifications: all cancelled");
     }
 }
-
-/// <summary>Sharing on the desktop: the file is copied into the data folder's "shared" folder and logged.</summary>
-public sealed class FolderShareSheet : IShareSheet
-{
-    private readonly string folder;
-    private readonly Action<string> log;
-
-    public FolderShareSheet(string dataFolder, Action<string> log)
-    {
-        folder = Path.Combine(dataFolder, "shared");
-        this.log = log;
-    }
-
-    public string Folder => folder;
-
-    public void ShareFile(string path, string subject, string text, Action<bool>? done = null)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var target = Path.Combine(folder, Path.GetFileName(path));
-            File.Copy(path, target, overwrite: true);
-            log($"share: '{subject}' {target} — {text}");
-            done?.Invoke(true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            log($"share: could not copy {path}: {ex.Message}");
-            done?.Invoke(false);
-        }
-    }
-
-    public void OpenStorePage(string address) => log($"store page: {address}");
-}

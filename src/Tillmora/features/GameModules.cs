@@ -3,6 +3,7 @@ using Tillmora.Features.GiftBox;
 using Tillmora.Features.Lucky;
 using Tillmora.Features.NewSeason;
 using Tillmora.Features.Rewards;
+using Tillmora.Features.Shop;
 using Tillmora.Features.Tutorial;
 using Tillmora.Features.Weather;
 using Tillmora.Features.Welcome;
@@ -32,6 +33,7 @@ public static class GameModules
         new GiftBoxModule(),
         new RewardsModule(),
         new LuckyModule(),
+        new ShopModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>

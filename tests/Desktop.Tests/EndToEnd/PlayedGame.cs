@@ -29,10 +29,14 @@ public sealed class PlayedGame : IDisposable
     /// <summary>The X id of the game's window.</summary>
     public string Window { get; }
 
-    /// <summary>Starts the game over a data folder and waits for its window and the farm scene.</summary>
-    public static PlayedGame Start(string display, string dataDir)
+    /// <summary>Starts the game over a data folder (with more environment when given) and waits for its window and the farm scene.</summary>
+    public static PlayedGame Start(string display, string dataDir, Action<IDictionary<string, string?>>? environment = null)
     {
-        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env => env["TILLMORA_TRACE"] = "1");
+        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env =>
+        {
+            env["TILLMORA_TRACE"] = "1";
+            environment?.Invoke(env);
+        });
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);

@@ -143,10 +143,15 @@ public class HudWidgetTests
     [Fact]
     public void A_tab_whose_popup_is_still_to_come_is_unavailable_and_closing_the_shop_leaves_no_tab_selected()
     {
-        using var rig = new FarmSceneRig(Level8);
+        // a game built without its shop
+        using var rig = new FarmSceneRig(game =>
+        {
+            Level8(game);
+            game.Host!.Resources.Unregister(BottomButtons.ShopPopupPath);
+        });
         var bar = rig.Farm.barButtons!;
 
-        // the shop is built later: its tab shows as unavailable and a press opens nothing
+        // its tab shows as unavailable and a press opens nothing
         Assert.False(rig.Host.Resources.Exists(BottomButtons.ShopPopupPath));
         Assert.False(bar.Tab(BottomButtons.ShopTab).Interactable);
         bar.OnSelectTab(BottomButtons.ShopTab);

@@ -46,7 +46,7 @@ public class GoalDrawTests
         { "new farm", [.. Weather, GoalType.LevelUp, GoalType.HarvestTime, GoalType.UnlockPlot] },
         { "plots 1 and 3 planted, coins", [.. Weather, GoalType.SunnyCollect, GoalType.SpendCashUpgrade, GoalType.GainCoin, GoalType.LevelUp, GoalType.HarvestTime, GoalType.PlantCrop, GoalType.UnlockPlot, GoalType.DailyComeback] },
         { "every plot planted", [.. Weather, GoalType.SpendCashUpgrade, GoalType.LevelUp, GoalType.HarvestTime, GoalType.PlantCrop, GoalType.DailyComeback] },
-        { "a harvest done, seeds and diamonds", [.. Weather, GoalType.SpendSeedUpgrade, GoalType.GainSeed, GoalType.GainDiamond, GoalType.LevelUp, GoalType.HarvestTime, GoalType.UnlockPlot] },
+        { "a harvest done, seeds and diamonds", [.. Weather, GoalType.SpendSeedUpgrade, GoalType.SpendDiamondUpgrade, GoalType.GainSeed, GoalType.GainDiamond, GoalType.LevelUp, GoalType.HarvestTime, GoalType.UnlockPlot] },
         { "below the rain's level", [GoalType.LevelUp, GoalType.HarvestTime, GoalType.UnlockPlot] },
         { "at the sun's level, the special rain running", [GoalType.SunnyActive, GoalType.WeatherActive, GoalType.LevelUp, GoalType.HarvestTime, GoalType.UnlockPlot] },
         { "at the top level", [.. Weather, GoalType.GainDiamond, GoalType.HarvestTime, GoalType.UnlockPlot] },
