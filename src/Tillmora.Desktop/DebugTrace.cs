@@ -13,7 +13,11 @@ namespace Tillmora.Desktop;
 /// line whenever the coin balance, the diamonds, the player's level, the popup on top, the truck's
 /// harvest button, the state of writing the save ("save=fine", "save=DiskFull", ...), the lucky wheel's
 /// prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the store's checkout card or the
-/// shop's message changes, each stamped with the UTC clock in milliseconds
+/// shop's message changes; and for waiting on the screen: the scene ("scene=Game"), the popup on top
+/// once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none is open or
+/// leaving), the farm once every plot has loaded ("farm=ready"), each plot's state ("plots=rg-------":
+/// empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or "moving"), the plant tab
+/// and its count, and the harvest. Each line is stamped with the UTC clock in milliseconds
 /// ("trace coins=12 at=1767225600123"). A test can then wait for what the game does instead of guessing
 /// how long it takes, and compare the coins the game held with what reached the save.
 /// </summary>
@@ -31,6 +35,17 @@ internal sealed class DebugTrace
     private (int Segment, bool Shown)? lucky;
     private bool? checkout;
     private string? message;
+    private string? scene;
+    private string? popupReady;
+    private string? farmState;
+    private string? plots;
+    private string? bar;
+    private float barY = float.NaN;
+    private string? plantTab;
+    private int? plantCount;
+    private int? shopTab;
+    private bool? harvesting;
+    private readonly char[] plotMarks = new char[9];
 
     private DebugTrace(Action<string> log)
     {
@@ -44,9 +59,30 @@ internal sealed class DebugTrace
     /// <summary>Looks at the game after a frame and prints what changed.</summary>
     public void AfterFrame()
     {
+        var host = Engine.Hosting.EngineHost.HasCurrent ? Engine.Hosting.EngineHost.Current : null;
+        var sceneName = host?.Scenes.ActiveSceneName ?? "none";
+        if (scene != sceneName)
+        {
+            scene = sceneName;
+            Line("scene=" + sceneName);
+        }
+
+        var screen = BaseScreen.Current;
+        var ready = screen is null ? "none" : ReadyPopup(screen);
+        if (ready is not null && popupReady != ready)
+        {
+            popupReady = ready;
+            Line("popup-ready=" + ready);
+        }
+
         if (GameBase.instance is not { IsLive: true } game)
         {
             return;
+        }
+
+        if (GameScene.instance is { IsDestroyed: false } farm)
+        {
+            FarmLines(farm);
         }
 
         var c = game.GetCurrentSC();
@@ -101,6 +137,12 @@ internal sealed class DebugTrace
             Line("save=" + save);
         }
 
+        if (BaseScreen.Current?.TopPopup is ShopPopup { IsClosing: false } shopPopup && shopTab != shopPopup.selectedTab)
+        {
+            shopTab = shopPopup.selectedTab;
+            Line("shop-tab=" + shopPopup.selectedTab.ToString(CultureInfo.InvariantCulture));
+        }
+
         var open = game.Host?.Services.Purchases is LocalStore { Card: not null };
         if (checkout != open)
         {
@@ -113,6 +155,93 @@ internal sealed class DebugTrace
         {
             message = shown;
             Line("message=" + shown.Replace('\n', ' '));
+        }
+    }
+
+    /// <summary>
+    /// The popup on top once its opening has finished (its buttons are where the layout says), or "none"
+    /// once no popup is open or still leaving; null while one is opening or closing.
+    /// </summary>
+    private static string? ReadyPopup(BaseScreen screen)
+    {
+        if (screen.TopPopup is { } top)
+        {
+            var opening = !top.IsStarted || (top.HasAnimator && top.Animator.Current == "Open" && top.Animator.IsPlaying);
+            return opening || top.IsClosing ? null : top.Name;
+        }
+
+        foreach (var popup in screen.UIRoot.FindDescendants<Popup>(includeInactive: false))
+        {
+            if (!popup.IsDestroyed)
+            {
+                // one still animating out
+                return null;
+            }
+        }
+
+        return "none";
+    }
+
+    /// <summary>The farm: whether it has started, each plot's state, the tab bar, the plant tab, the harvest.</summary>
+    private void FarmLines(GameScene farm)
+    {
+        var started = farm.IsStarted && farm.plotsArr.Length > 0 && Array.TrueForAll(farm.plotsArr, static p => p.plotState is not null);
+        var state = started ? "ready" : "starting";
+        if (farmState != state)
+        {
+            farmState = state;
+            Line("farm=" + state);
+        }
+
+        if (!started)
+        {
+            return;
+        }
+
+        // per plot: '-' empty, 'g' growing, 'r' holding coins to collect
+        for (var i = 0; i < plotMarks.Length; i++)
+        {
+            var plot = i < farm.plotsArr.Length ? farm.plotsArr[i] : null;
+            plotMarks[i] = plot?.GetCurrentPlant() is null || plot.plotState is null ? '-'
+                : plot.plotConfig is { } config && plot.plotState.PlantProfit >= config.InitialProfit ? 'r' : 'g';
+        }
+
+        var marks = new string(plotMarks);
+        if (plots != marks)
+        {
+            plots = marks;
+            Line("plots=" + marks);
+        }
+
+        if (farm.barButtons is { } tabs)
+        {
+            var y = tabs.AnchoredPosition.Y;
+            var where = y != barY && !float.IsNaN(barY) ? "moving" : y > -GameScene.HiddenOffset / 2 ? "shown" : "hidden";
+            barY = y;
+            if (bar != where)
+            {
+                bar = where;
+                Line("bar=" + where);
+            }
+        }
+
+        var tab = farm.plantTabActive ? "open" : "closed";
+        if (plantTab != tab)
+        {
+            plantTab = tab;
+            Line("plant-tab=" + tab);
+        }
+
+        if (plantCount != farm.plantBoardCount)
+        {
+            plantCount = farm.plantBoardCount;
+            Line("plant-count=" + farm.plantBoardCount.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (harvesting != farm.isHarvesting)
+        {
+            harvesting = farm.isHarvesting;
+            Line("harvesting=" + (farm.isHarvesting ? "true" : "false"));
         }
     }
 

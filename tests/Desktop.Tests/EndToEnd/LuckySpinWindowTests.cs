@@ -71,9 +71,6 @@ public sealed class LuckySpinWindowTests(VirtualDisplay display, ITestOutputHelp
             Assert.Equal("0", SaveDb.Sql(save, "select LastTimeUsedLuckySpinOffer from DBGameData where Country = 'Vietnam'"));
             game.WaitForTrace("lucky", v => v == segment + "/shown", "the wheel stopping on its prize", timeoutSeconds: 30);
 
-            // only for the capture: a picture first drawn larger (the prize's icon) is baked again, which
-            // can spoil the one frame it happens in
-            Thread.Sleep(600);
             Keep(game, "prize");
 
             // closing the popup pays the prize and spends the spin, in the save at once

@@ -28,6 +28,10 @@ public sealed class ShopWindowTests(VirtualDisplay display) : WindowTestBase(dis
 
         // 300 diamonds, the price of Duke, and the bar and counters of a player past the tutorial
         SaveDb.Sql(save, "update DBGameData set CurrentHC = 300, PlayerLevel = 8, PlayerEXP = 725, TutorialStep = 10, GameTimeUTC = 0 where Country = 'Vietnam'");
+
+        // a player who has bought with diamonds before: buying Duke does not also unlock the
+        // diamond-spending achievement, whose diamonds would cloud the sums below
+        SaveDb.Sql(save, $"update DBAchievement set CompletedValue = 1, State = 1 where AchievementType = {(int)Tillmora.Catalogue.AchievementType.SpendDiamondTimes} and AchievementIndex = 0");
         using (var game = PlayedGame.Start(x, data, env => env["XDG_PICTURES_DIR"] = pictures))
         {
             game.WaitForTrace("diamonds", v => v == "300", "the diamonds from the save");
@@ -36,17 +40,16 @@ public sealed class ShopWindowTests(VirtualDisplay display) : WindowTestBase(dis
 
             // the pet, on the special tab
             game.Click(PlayedGame.FromCentre(ShopPopup.TabCentre(ShopPopup.SpecialTab)));
-            Thread.Sleep(600);
+            game.WaitForTrace("shop-tab", static v => v == "1", "the special tab");
             game.Click(PlayedGame.FromCentre(ShopPopup.PetBuyButtonCentre(0, pets: 2, bundles: 2)));
             game.WaitForTrace("diamonds", v => v == "0", "Duke paid for");
             SaveDb.WaitFor(save, "select Unlocked from DBPetInfo where PetID = '#duke'", v => v == "1", "Duke unlocked");
 
             // the first diamond pack, through the checkout card
             game.Click(PlayedGame.FromCentre(ShopPopup.TabCentre(ShopPopup.DiamondTab)));
-            Thread.Sleep(600);
+            game.WaitForTrace("shop-tab", static v => v == "2", "the diamond tab");
             game.Click(PlayedGame.FromCentre(ShopPopup.RowBuyButtonCentre(1)));
             game.WaitForTrace("checkout", v => v == "open", "the checkout card");
-            Thread.Sleep(300);
             Assert.Equal("0", game.Latest("diamonds"));
             game.Click(PlayedGame.FromCentre(CheckoutCard.ConfirmCentre));
             game.WaitForTrace("diamonds", v => v == "60", "the pack's diamonds");
@@ -54,7 +57,7 @@ public sealed class ShopWindowTests(VirtualDisplay display) : WindowTestBase(dis
             SaveDb.WaitFor(save, "select ProductId || ' ' || State || ' ' || Price from DBPurchase", v => v == "shop_diamond_1 2 $0.99", "the purchase recorded as granted");
 
             // the share item: the picture in the pictures folder, the invitation on the clipboard
-            Thread.Sleep(600);
+            game.WaitForTrace("checkout", v => v == "closed", "the checkout card gone");
             game.Click(PlayedGame.FromCentre(ShopPopup.RowBuyButtonCentre(0)));
             game.WaitForTrace("message", v => v.StartsWith("Thanks for sharing", StringComparison.Ordinal), "the share message");
             Assert.Contains("Picture saved to " + Path.Combine(pictures, "tillmora.png"), game.Latest("message"), StringComparison.Ordinal);
