@@ -2,7 +2,7 @@ namespace Tillmora.Desktop.Pictures;
 
 /// <summary>
 /// Every picture the game draws, registered by family: interface pieces, the farm and its weather,
-/// icons, crops, animals and pets, and the country backgrounds.
+/// icons, crops, animals and pets, the country backgrounds and the world map.
 /// </summary>
 public static class BuiltInPictures
 {
@@ -15,5 +15,6 @@ public static class BuiltInPictures
         Produce.Register(lib);
         Animals.Register(lib);
         Backgrounds.Register(lib);
+        World.Register(lib);
     }
 }

@@ -1,4 +1,5 @@
 using Tillmora.Features.Collection;
+using Tillmora.Features.Events;
 using Tillmora.Features.GiftBox;
 using Tillmora.Features.NewSeason;
 using Tillmora.Features.Tutorial;
@@ -23,6 +24,7 @@ public static class GameModules
         new WeatherModule(),
         new CollectionModule(),
         new WorldModule(),
+        new EventsModule(),
         new WelcomeModule(),
         new NewSeasonModule(),
         new GiftBoxModule(),
