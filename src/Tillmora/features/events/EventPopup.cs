@@ -79,9 +79,6 @@ public class EventPopup : Popup, IEventPopup
         notice.SetActive(false);
     }
 
-    /// <summary>What the final button does in the preview; without it the popup travels there itself.</summary>
-    public Action<string>? PlayRequested { get; set; }
-
     /// <summary>The goal rows shown, in event order.</summary>
     public IReadOnlyList<EventItem> Rows => rows;
 
@@ -278,14 +275,10 @@ public class EventPopup : Popup, IEventPopup
             return;
         }
 
-        if (PlayRequested is { } play)
-        {
-            play(country);
-        }
-        else
-        {
-            CountryTrip.Enter(game, ParentScreen, country);
-        }
+        // the preview makes way for the trip, or for the question asked before a farm starts afresh
+        var screen = ParentScreen;
+        Close();
+        CountryTrip.Enter(game, screen, country);
     }
 
     public void OnCloseButtonPressed() => Close();
