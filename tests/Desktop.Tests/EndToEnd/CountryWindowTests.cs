@@ -78,6 +78,9 @@ public sealed class CountryWindowTests : WindowTestBase
             game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
             SaveDb.WaitFor(save, "select PlantID from DBPlotsState where PlotID = 'plot#1' and Country = 'USA'", v => v == "#rice", "the USA's plot 1 planted");
             game.WaitForPopup("none");
+
+            // the crop choice scales out before the farm shows whole again
+            Thread.Sleep(700);
             game.Shoot(Path.Combine(shots, "03-usa-planted.png"));
 
             OpenWorldMap(game, 2);
