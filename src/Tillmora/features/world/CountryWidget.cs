@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tillmora.Catalogue;
 using Tillmora.Core;
+using Tillmora.Save;
 using Tillmora.Engine.UI;
 using Tillmora.Ui;
 
@@ -23,7 +25,16 @@ public class CountryWidget : UINode
         countryText.Stretch(76, 4, 14, 4);
     }
 
-    protected override void Start() => Show(GameContext.Of(this)?.Game?.country ?? GameBase.HomeCountry);
+    protected override void Start()
+    {
+        // tall screens move the player's bar down; the badge stays under it
+        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
+        {
+            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
+        }
+
+        Show(GameContext.Of(this)?.Game?.country ?? GameBase.HomeCountry);
+    }
 
     /// <summary>Shows a country.</summary>
     public void Show(string country)
