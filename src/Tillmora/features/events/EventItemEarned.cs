@@ -41,7 +41,8 @@ public class EventItemEarned : Popup
     /// <summary>Shows a level's reward; <paramref name="plantID"/> names the crop a card reward went to.</summary>
     public void Show(EventItemInfo level, string plantID)
     {
-        image.Picture = EventPictures.Reward(level.Type);
+        var type = (int)level.Type;
+        image.Picture = type >= 0 && type < rewardArrays.Count ? rewardArrays[type] : null;
         if (level.Type == RewardType.CardReward && GameContext.Of(this)?.Game?.Catalogue.GetPlantInfo(plantID) is { } plant)
         {
             image.Picture = plant.CropIcon;

@@ -151,7 +151,7 @@ public class EventPopup : Popup, IEventPopup
     private void ShowNotice(GameBase game)
     {
         notice.SetActive(true);
-        var now = Tillmora.Save.SaveTime.FromSave(game.CurrentTime());
+        var now = SaveTime.FromSave(game.CurrentTime());
         if (EventWindow.Of(country) is { } days && !EventWindow.IsOpenDay(days, now.DayOfWeek))
         {
             var opens = EventWindow.NextBoundary(days, now, open: false) - now;

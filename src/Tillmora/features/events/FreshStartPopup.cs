@@ -36,9 +36,6 @@ public class FreshStartPopup : Popup
     /// <summary>The country asked about.</summary>
     public string Country { get; private set; } = "";
 
-    /// <summary>Where the start button sits, from the screen's centre.</summary>
-    public static Vector2 StartButtonCentre => new(0, -250);
-
     /// <summary>What the player is told before the farm of a country is cleared.</summary>
     public static string MessageFor(string country) =>
         $"Your farm in {CountryEvents.InSentence(country)} has not been played for more than {CountryEvents.RestDays:0} days, so its event is over. "
