@@ -30,6 +30,7 @@ internal sealed class DebugTrace
     private double? diamonds;
     private int? level;
     private string? popup;
+    private string? country;
     private bool? harvestButton;
     private string? saving;
     private (int Segment, bool Shown)? lucky;
@@ -104,6 +105,13 @@ internal sealed class DebugTrace
         {
             level = l;
             Line("level=" + l.ToString(CultureInfo.InvariantCulture));
+        }
+
+        // the country switched to, for the window tests of the world map
+        if (country != game.country)
+        {
+            country = game.country;
+            Line("country=" + country);
         }
 
         var top = BaseScreen.Current?.TopPopup is { } p ? p.Name : "none";

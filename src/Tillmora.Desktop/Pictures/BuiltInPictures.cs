@@ -3,6 +3,7 @@ namespace Tillmora.Desktop.Pictures;
 /// <summary>
 /// Every picture the game draws, registered by family: interface pieces, the farm and its weather,
 /// icons, crops, animals and pets, the country backgrounds, and the game's own icon.
+/// icons, crops, animals and pets, the country backgrounds and the world map.
 /// </summary>
 public static class BuiltInPictures
 {
@@ -20,5 +21,6 @@ public static class BuiltInPictures
         AppIcon.Register(lib);
         Rewards.Register(lib);
         Shop.Register(lib);
+        World.Register(lib);
     }
 }

@@ -1,4 +1,5 @@
 using Tillmora.Features.Collection;
+using Tillmora.Features.Events;
 using Tillmora.Features.GiftBox;
 using Tillmora.Features.Lucky;
 using Tillmora.Features.NewSeason;
@@ -28,6 +29,7 @@ public static class GameModules
         new CollectionModule(),
         new Achievements.AchievementsModule(),
         new WorldModule(),
+        new EventsModule(),
         new WelcomeModule(),
         new NewSeasonModule(),
         new GiftBoxModule(),
