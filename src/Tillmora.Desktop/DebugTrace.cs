@@ -17,7 +17,7 @@ namespace Tillmora.Desktop;
 /// once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none is open or
 /// leaving), the farm once every plot has loaded ("farm=ready"), each plot's state ("plots=rg-------":
 /// empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or "moving"), the plant tab
-/// and its count, and the harvest. Each line is stamped with the UTC clock in milliseconds
+/// and its count, the harvest, and a scene change's curtain ("curtain=on"). Each line is stamped with the UTC clock in milliseconds
 /// ("trace coins=12 at=1767225600123"). A test can then wait for what the game does instead of guessing
 /// how long it takes, and compare the coins the game held with what reached the save.
 /// </summary>
@@ -45,6 +45,7 @@ internal sealed class DebugTrace
     private string? plantTab;
     private int? plantCount;
     private int? shopTab;
+    private bool? curtain;
     private bool? harvesting;
     private readonly char[] plotMarks = new char[9];
 
@@ -66,6 +67,14 @@ internal sealed class DebugTrace
         {
             scene = sceneName;
             Line("scene=" + sceneName);
+        }
+
+        // a scene change's curtain: taps go nowhere while it covers the screen
+        var covered = host?.PersistentRoot.FindDescendant<TransitionCurtain>(includeInactive: false) is { IsDestroyed: false, IsDestroying: false };
+        if (curtain != covered)
+        {
+            curtain = covered;
+            Line("curtain=" + (covered ? "on" : "off"));
         }
 
         var screen = BaseScreen.Current;
