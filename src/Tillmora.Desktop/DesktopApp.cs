@@ -157,6 +157,7 @@ internal sealed class DesktopApp
         var display = new WindowDisplay();
         var capture = new WindowCapture();
         var clock = new SystemClock();
+        using var notifications = new DesktopNotifications(app.DataFolder, clock, Log, Environment.GetEnvironmentVariable);
         var services = new PlatformServices
         {
             Clock = clock,
@@ -166,10 +167,11 @@ internal sealed class DesktopApp
             Audio = audio,
             Ads = new Tillmora.Shop.LocalAdPlayer(),
             Analytics = new FileAnalytics(app.DataFolder, clock, Log),
-            Notifications = new LoggedNotifications(Log),
+            Notifications = notifications,
             Share = new FolderShareSheet(app.DataFolder, Log),
             ScreenCapture = capture,
             Pictures = library,
+            OwnPreferenceKeys = [WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.XKey, WindowPlacement.YKey],
             Log = Log,
         };
 

@@ -142,5 +142,5 @@ public sealed class FolderShareSheet : IShareSheet
         }
     }
 
-    public void OpenStorePage(string address) => log($"store page: {address}");
+    public void OpenStorePage(string address) => UrlOpener.Open(address, log);
 }

@@ -1,6 +1,7 @@
 using Tillmora.Features.Collection;
 using Tillmora.Features.GiftBox;
 using Tillmora.Features.NewSeason;
+using Tillmora.Features.Notifications;
 using Tillmora.Features.Tutorial;
 using Tillmora.Features.Weather;
 using Tillmora.Features.Welcome;
@@ -26,6 +27,7 @@ public static class GameModules
         new WelcomeModule(),
         new NewSeasonModule(),
         new GiftBoxModule(),
+        new NotificationsModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>
