@@ -15,5 +15,6 @@ public static class BuiltInPictures
         Produce.Register(lib);
         Animals.Register(lib);
         Backgrounds.Register(lib);
+        Settings.Register(lib);
     }
 }

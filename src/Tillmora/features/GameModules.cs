@@ -2,6 +2,7 @@ using Tillmora.Features.Collection;
 using Tillmora.Features.GiftBox;
 using Tillmora.Features.NewSeason;
 using Tillmora.Features.Notifications;
+using Tillmora.Features.Settings;
 using Tillmora.Features.Tutorial;
 using Tillmora.Features.Weather;
 using Tillmora.Features.Welcome;
@@ -28,6 +29,7 @@ public static class GameModules
         new NewSeasonModule(),
         new GiftBoxModule(),
         new NotificationsModule(),
+        new SettingsModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>
