@@ -124,8 +124,9 @@ public static class GameReset
         var connection = game.gameDB.Connection;
         SaveTransaction.Run(connection, () =>
         {
-            connection.DeleteAll<DBPlayHour>();
-            connection.DeleteAll<DBPlayTotals>();
+            // with a WHERE clause: a bare DELETE empties the table without telling the save which rows went
+            connection.Execute("DELETE FROM \"" + nameof(DBPlayHour) + "\" WHERE \"ID\" IS NOT NULL");
+            connection.Execute("DELETE FROM \"" + nameof(DBPlayTotals) + "\" WHERE \"ID\" IS NOT NULL");
         });
     }
 

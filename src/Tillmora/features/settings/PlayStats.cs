@@ -207,7 +207,8 @@ public sealed class PlayStats : Node
         var achievements = game.GetDBAchievements();
         var reached = achievements.Count(a => a.State == (int)AchievementState.Unlocked);
         var hour = HourOf(game.CurrentTime());
-        var history = connection.Table<DBPlayHour>().Where(r => r.Hour > hour - ChartHours).OrderBy(r => r.Hour).ToList()
+        var after = hour - ChartHours;
+        var history = connection.Table<DBPlayHour>().Where(r => r.Hour > after).OrderBy(r => r.Hour).ToList()
             .Select(r => (r.Hour, r.Coins))
             .ToList();
         var pendingCoins = live?.coins ?? 0;
