@@ -12,7 +12,13 @@ public class PlayStatsTests
     public void Coins_plants_and_time_played_are_counted_by_the_hour_and_shown_with_what_the_save_holds()
     {
         var start = new DateTime(2026, 6, 1, 10, 15, 0, DateTimeKind.Utc);
-        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial, start);
+        using var rig = new FarmSceneRig(
+            game =>
+            {
+                FarmSceneRig.SkipTutorial(game);
+                GameHelper.SetBool4Key(Tillmora.Scene.GameScene.RatedKey, true);
+            },
+            start);
         var game = rig.Game;
         rig.Plant(1, "#rice");
         rig.Coins += 1e6;
