@@ -20,10 +20,7 @@ public class SettingsTests
         FarmSceneRig.SkipTutorial(game);
         game.UpdateGameData(game.GetDBGameData());
         game.Flush();
-        if (rated)
-        {
-            GameHelper.SetBool4Key(GameScene.RatedKey, true);
-        }
+        GameHelper.SetBool4Key(GameScene.RatedKey, rated);
 
         prepare?.Invoke(game);
     }, utcStart);
