@@ -95,10 +95,12 @@ public sealed class DesktopNotifications : INotifications, IDisposable
         {
             try
             {
+                // the timer's job keeps the id of what it shows beside the game's own
+                Directory.CreateDirectory(stateFolder);
                 timers.Arm(new ReminderJob(notification.Id, notification.FireTimeUtc, appName, notification.Title, BodyText(notification.Text), ShownIdFile(notification.Id)));
                 return;
             }
-            catch (InvalidOperationException)
+            catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 // said in the log; the game keeps it while it runs instead
             }

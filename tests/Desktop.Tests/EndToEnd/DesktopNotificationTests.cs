@@ -71,12 +71,12 @@ public sealed class DesktopNotificationTests(VirtualDisplay display) : WindowTes
 
         // systemctl answers for a user manager; systemd-run notes its arguments and runs the job at once
         var systemctl = Script(bin, "systemctl", $"printf '%s\\n' \"systemctl $*\" >> '{calls}'\nexit 0\n");
-        var systemdRun = Script(bin, "systemd-run", $"""
-            for a in "$@"; do printf '%s\n' "$a"; done >> '{calls}'
-            printf '%s\n' '--end--' >> '{calls}'
+        var systemdRun = Script(bin, "systemd-run", $$"""
+            for a in "$@"; do printf '%s\n' "$a"; done >> '{{calls}}'
+            printf '%s\n' '--end--' >> '{{calls}}'
             while [ $# -gt 0 ]; do
               case "$1" in
-                --setenv=*) export "${{1#--setenv=}}" ;;
+                --setenv=*) export "${1#--setenv=}" ;;
                 --) shift; break ;;
               esac
               shift
@@ -149,7 +149,11 @@ public sealed class DesktopNotificationTests(VirtualDisplay display) : WindowTes
     {
         var path = Path.Combine(folder, name);
         File.WriteAllText(path, "#!/bin/sh\n" + body);
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         return path;
     }
 }
