@@ -18,7 +18,7 @@ public sealed class StatsPopup : Popup
 
     public static readonly Vector2 PanelSize = new(960, 1600);
     public static readonly Vector2 ChartSize = new(840, 380);
-    public const float ChartY = -330;
+    public const float ChartY = -380;
 
     public static readonly Color BarColour = Color.FromHex("#F7C531");
     public static readonly Color ChartBack = Color.FromHex("#EAD3A0");
@@ -51,7 +51,7 @@ public sealed class StatsPopup : Popup
             values[Rows[i]] = value;
         }
 
-        PopupFrame.AddText(panel, "ChartTitle", "Coins earned each hour, last 3 days", 40, new Vector2(0, -80), new Vector2(840, 70), PopupFrame.InkColour);
+        PopupFrame.AddText(panel, "ChartTitle", "Coins earned each hour, last 3 days", 40, new Vector2(0, -100), new Vector2(840, 70), PopupFrame.InkColour);
         chart = AddTo(panel, new ImageNode("Chart") { Color = ChartBack, CornerRadius = 16, RaycastTarget = false }, new Vector2(0, ChartY), ChartSize);
         var barWidth = ChartSize.X / bars.Length;
         for (var i = 0; i < bars.Length; i++)
@@ -61,7 +61,7 @@ public sealed class StatsPopup : Popup
             bars[i] = bar;
         }
 
-        chartMax = PopupFrame.AddText(panel, "ChartMax", "", 32, new Vector2(-260, ChartY + (ChartSize.Y / 2) + 25), new Vector2(320, 44), PopupFrame.InkColour);
+        chartMax = PopupFrame.AddText(panel, "ChartMax", "", 32, new Vector2(-240, ChartY + (ChartSize.Y / 2) - 30), new Vector2(320, 44), PopupFrame.InkColour);
         chartMax.Align = TextAlign.Left;
         var left = PopupFrame.AddText(panel, "ChartStart", "3 days ago", 32, new Vector2(-320, ChartY - (ChartSize.Y / 2) - 30), new Vector2(200, 44), PopupFrame.InkColour);
         left.Align = TextAlign.Left;
