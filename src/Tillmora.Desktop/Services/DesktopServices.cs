@@ -73,44 +73,6 @@ public sealed class FileAnalytics : IAnalytics
     }
 }
 
-/// <summary>Local notifications on the desktop: kept in memory and written to the log.</summary>
-public sealed class LoggedNotifications : INotifications
-{
-    private readonly Action<string> log;
-
-    public LoggedNotifications(Action<string> log) => this.log = log;
-
-    public Dictionary<int, ScheduledNotification> Scheduled { get; } = new();
-
-    public List<NotificationChannel> Channels { get; } = new();
-
-    public void RegisterChannel(NotificationChannel channel)
-    {
-        Channels.Add(channel);
-        log($"notifications: channel '{channel.Id}' registered");
-    }
-
-    public void Schedule(ScheduledNotification n)
-    {
-        Scheduled[n.Id] = n;
-        log($"notifications: #{n.Id} '{n.Title}' at {n.FireTimeUtc:u} on '{n.ChannelId}'");
-    }
-
-    public void Cancel(int id)
-    {
-        if (Scheduled.Remove(id))
-        {
-            log($"notifications: #{id} cancelled");
-        }
-    }
-
-    public void CancelAll()
-    {
-        Scheduled.Clear();
-        log("notifications: all cancelled");
-    }
-}
-
 /// <summary>Sharing on the desktop: the file is copied into the data folder's "shared" folder and logged.</summary>
 public sealed class FolderShareSheet : IShareSheet
 {

@@ -29,9 +29,18 @@ public sealed class PlayedGame : IDisposable
     /// <summary>The X id of the game's window.</summary>
     public string Window { get; }
 
-    /// <summary>Starts the game over a data folder and waits for its window and the farm scene.</summary>
-    public static PlayedGame Start(string display, string dataDir)
+    /// <summary>
+    /// Starts the game over a data folder and waits for its window and the farm scene. Unless
+    /// <paramref name="rated"/> is false the game is marked rated first, so the rate prompt that follows
+    /// the tutorial never stands in front of a test's clicks.
+    /// </summary>
+    public static PlayedGame Start(string display, string dataDir, bool rated = true)
     {
+        if (rated)
+        {
+            MarkRated(dataDir);
+        }
+
         var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env => env["TILLMORA_TRACE"] = "1");
         try
         {
@@ -59,6 +68,18 @@ public sealed class PlayedGame : IDisposable
     }
 
     public void Dispose() => Process.Dispose();
+
+    /// <summary>(preferences edit) Sets the "rated" flag in the data folder's preferences, keeping every other key.</summary>
+    public static void MarkRated(string dataDir)
+    {
+        var path = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
+        var root = File.Exists(path)
+            ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject()
+            : new System.Text.Json.Nodes.JsonObject { ["format"] = 1, ["values"] = new System.Text.Json.Nodes.JsonObject() };
+        root["values"]!.AsObject()[GameScene.RatedKey] = new System.Text.Json.Nodes.JsonObject { ["int"] = 1 };
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(path, root.ToJsonString());
+    }
 
     /// <summary>The X id of the game's window if it shows yet, or null.</summary>
     public static string? FindWindow(string display)

@@ -33,7 +33,7 @@ public sealed class SettingsWindowTests(VirtualDisplay display) : WindowTestBase
             { "format": 1, "values": { "window_width": { "int": 540 }, "window_height": { "int": 960 }, "window_x": { "int": 12 }, "window_y": { "int": 34 }, "LuckyBox": { "int": 1 }, "store_page": { "text": "https://example.org/tillmora" } } }
             """);
 
-        using (var game = PlayedGame.Start(x, data))
+        using (var game = PlayedGame.Start(x, data, rated: false))
         {
             // the prompt: share leaves the picture with the desktop's sharing
             game.WaitForPopup("RatePopup");
