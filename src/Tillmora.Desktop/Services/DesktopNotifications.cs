@@ -10,8 +10,9 @@ namespace Tillmora.Desktop.Services;
 /// freedesktop notifications interface). Each kind of reminder has one notification: a new one of the
 /// kind replaces the one shown, and cancelling a kind closes it. Where the session has a service
 /// manager with timers (systemd), each reminder is handed to it so that it fires after the game has
-/// closed; the timers of the last run are cancelled when the game starts again. Without one, reminders
-/// fire only while the game runs. Without a session bus or a notification server the game runs on
+/// closed. When the game starts again the timers it left are cancelled; those not due yet are kept by
+/// the game while it runs and handed back when it closes, so a reminder for tomorrow's reward is not
+/// lost by playing today. Without a service manager, reminders fire only while the game runs. Without a session bus or a notification server the game runs on
 /// without reminders and says so in one line.
 ///
 /// Every call returns at once: the bus and the programs are driven from a thread of this service's
@@ -39,6 +40,7 @@ public sealed class DesktopNotifications : INotifications, IDisposable
 
     // only the worker thread touches these
     private readonly Dictionary<int, ScheduledNotification> pending = new();
+    private readonly Dictionary<int, ScheduledNotification> armed = new();
     private DBusConnection? bus;
     private bool unusable;
     private bool bodyMarkup;
@@ -74,8 +76,20 @@ public sealed class DesktopNotifications : INotifications, IDisposable
         FiresWhenClosed = timers.Available;
         if (FiresWhenClosed)
         {
-            // the game is back: what the last run left for while it was closed is not needed now
+            // the game is back: the timers the last run left go, and the game keeps what they were for
+            // until it closes again
             timers.DisarmAll();
+            var now = clock.UtcNow;
+            foreach (var left in ReadArmed())
+            {
+                if (left.FireTimeUtc > now && !pending.ContainsKey(left.Id))
+                {
+                    pending[left.Id] = left;
+                }
+            }
+
+            armed.Clear();
+            WriteArmed();
         }
         else
         {
@@ -95,9 +109,7 @@ public sealed class DesktopNotifications : INotifications, IDisposable
         {
             try
             {
-                // the timer's job keeps the id of what it shows beside the game's own
-                Directory.CreateDirectory(stateFolder);
-                timers.Arm(new ReminderJob(notification.Id, notification.FireTimeUtc, appName, notification.Title, BodyText(notification.Text), ShownIdFile(notification.Id)));
+                Arm(notification);
                 return;
             }
             catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -121,6 +133,10 @@ public sealed class DesktopNotifications : INotifications, IDisposable
         if (FiresWhenClosed)
         {
             timers.Disarm(id);
+            if (armed.Remove(id))
+            {
+                WriteArmed();
+            }
         }
 
         CloseShown(id);
@@ -137,6 +153,8 @@ public sealed class DesktopNotifications : INotifications, IDisposable
         if (FiresWhenClosed)
         {
             timers.DisarmAll();
+            armed.Clear();
+            WriteArmed();
         }
 
         if (Directory.Exists(stateFolder))
@@ -166,6 +184,29 @@ public sealed class DesktopNotifications : INotifications, IDisposable
     public void Dispose()
     {
         ticker.Dispose();
+
+        // the game closes: what it kept for later goes to the service manager, to fire with the game closed
+        Post(() =>
+        {
+            if (!FiresWhenClosed)
+            {
+                return;
+            }
+
+            var now = clock.UtcNow;
+            foreach (var n in pending.Values.Where(n => n.FireTimeUtc > now.AddSeconds(1)).ToList())
+            {
+                try
+                {
+                    Arm(n);
+                    pending.Remove(n.Id);
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
+                {
+                    // said in the log; it is lost with the game closed
+                }
+            }
+        });
         WaitIdle(TimeSpan.FromSeconds(5));
         work.CompleteAdding();
         worker.Join(TimeSpan.FromSeconds(5));
@@ -179,6 +220,57 @@ public sealed class DesktopNotifications : INotifications, IDisposable
     /// <summary>The text as the server shows it: servers that read markup get it with &amp;, &lt; and &gt; escaped.</summary>
     public string BodyText(string text) =>
         bodyMarkup ? text.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal) : text;
+
+    private void Arm(ScheduledNotification n)
+    {
+        // the timer's job keeps the id of what it shows beside the game's own
+        Directory.CreateDirectory(stateFolder);
+        timers.Arm(new ReminderJob(n.Id, n.FireTimeUtc, appName, n.Title, BodyText(n.Text), ShownIdFile(n.Id)));
+        armed[n.Id] = n;
+        WriteArmed();
+    }
+
+    private string ArmedFile => Path.Combine(stateFolder, "armed.json");
+
+    /// <summary>The reminders the last run handed to the service manager (none when the record is missing or damaged).</summary>
+    private List<ScheduledNotification> ReadArmed()
+    {
+        try
+        {
+            if (!File.Exists(ArmedFile))
+            {
+                return [];
+            }
+
+            return System.Text.Json.JsonSerializer.Deserialize<List<ArmedReminder>>(File.ReadAllText(ArmedFile))?
+                .Where(a => a.Title is not null && a.Text is not null)
+                .Select(a => new ScheduledNotification(a.Id, a.Title!, a.Text!, DateTime.SpecifyKind(new DateTime(Math.Clamp(a.FireTicks, 0, DateTime.MaxValue.Ticks)), DateTimeKind.Utc), a.Channel ?? ""))
+                .ToList() ?? [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            log($"notifications: {ArmedFile} could not be read ({ex.Message}); the reminders of the last run are not kept");
+            return [];
+        }
+    }
+
+    private void WriteArmed()
+    {
+        try
+        {
+            Directory.CreateDirectory(stateFolder);
+            var list = armed.Values.Select(n => new ArmedReminder(n.Id, n.Title, n.Text, n.FireTimeUtc.Ticks, n.ChannelId)).ToList();
+            var temp = ArmedFile + ".tmp";
+            File.WriteAllText(temp, System.Text.Json.JsonSerializer.Serialize(list));
+            File.Move(temp, ArmedFile, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"notifications: {ex.Message}");
+        }
+    }
+
+    private sealed record ArmedReminder(int Id, string? Title, string? Text, long FireTicks, string? Channel);
 
     private bool Post(Action action)
     {

@@ -65,24 +65,7 @@ public sealed class DesktopNotificationTests(VirtualDisplay display) : WindowTes
     public void Through_the_service_manager_each_reminder_becomes_a_timer_whose_job_shows_and_replaces_it()
     {
         using var server = new NotificationServer(Display.Get());
-        var bin = Path.Combine(Temp, "bin");
-        Directory.CreateDirectory(bin);
-        var calls = Path.Combine(Temp, "calls.log");
-
-        // systemctl answers for a user manager; systemd-run notes its arguments and runs the job at once
-        var systemctl = Script(bin, "systemctl", $"printf '%s\\n' \"systemctl $*\" >> '{calls}'\nexit 0\n");
-        var systemdRun = Script(bin, "systemd-run", $$"""
-            for a in "$@"; do printf '%s\n' "$a"; done >> '{{calls}}'
-            printf '%s\n' '--end--' >> '{{calls}}'
-            while [ $# -gt 0 ]; do
-              case "$1" in
-                --setenv=*) export "${1#--setenv=}" ;;
-                --) shift; break ;;
-              esac
-              shift
-            done
-            "$@"
-            """);
+        var (systemdRun, systemctl, calls) = FakeServiceManager();
         var data = Path.Combine(Temp, "data");
         var timers = new SystemdUserTimers(data, server.Environment, l => log.Add(l), systemdRun, systemctl);
         using var n = Start(server, timers);
@@ -143,6 +126,54 @@ public sealed class DesktopNotificationTests(VirtualDisplay display) : WindowTes
 
         Assert.Single(log);
         Assert.Contains("no desktop notification service answers", log[0], StringComparison.Ordinal);
+    }
+
+    [NotificationFact]
+    public void A_reminder_not_due_when_the_game_starts_again_is_kept_by_the_game_and_handed_back_when_it_closes()
+    {
+        using var server = new NotificationServer(Display.Get());
+        var (systemdRun, systemctl, calls) = FakeServiceManager();
+        var data = Path.Combine(Temp, "data");
+        var fire = DateTime.UtcNow.AddHours(20);
+        using (var first = Start(server, new SystemdUserTimers(data, server.Environment, log.Add, systemdRun, systemctl)))
+        {
+            first.Schedule(new ScheduledNotification(2, "A new daily reward", "Claim it!", fire, Channel.Id));
+            Assert.True(first.WaitIdle(TimeSpan.FromSeconds(10)));
+        }
+
+        var timers = new SystemdUserTimers(data, server.Environment, log.Add, systemdRun, systemctl);
+        var again = Start(server, timers);
+        var stopAll = $"systemctl --user stop {SystemdUserTimers.UnitPrefix}{SystemdUserTimers.FarmName(data)}-*.timer";
+        Assert.Equal(2, File.ReadAllLines(calls).Count(l => l == stopAll));
+        Assert.Equal(1, File.ReadAllLines(calls).Count(l => l == "--end--"));
+
+        again.Dispose();
+        var lines = File.ReadAllLines(calls);
+        Assert.Equal(2, lines.Count(l => l == "--end--"));
+        Assert.Equal(2, lines.Count(l => l == "--on-calendar=" + SystemdUserTimers.Calendar(fire)));
+        Assert.Equal(2, lines.Count(l => l == "--unit=" + timers.UnitName(2)));
+    }
+
+    /// <summary>systemctl answering for a user manager, and systemd-run noting its arguments and running the job at once.</summary>
+    private (string SystemdRun, string Systemctl, string Calls) FakeServiceManager()
+    {
+        var bin = Path.Combine(Temp, "bin");
+        Directory.CreateDirectory(bin);
+        var calls = Path.Combine(Temp, "calls.log");
+        var systemctl = Script(bin, "systemctl", $"printf '%s\\n' \"systemctl $*\" >> '{calls}'\nexit 0\n");
+        var systemdRun = Script(bin, "systemd-run", $$"""
+            for a in "$@"; do printf '%s\n' "$a"; done >> '{{calls}}'
+            printf '%s\n' '--end--' >> '{{calls}}'
+            while [ $# -gt 0 ]; do
+              case "$1" in
+                --setenv=*) export "${1#--setenv=}" ;;
+                --) shift; break ;;
+              esac
+              shift
+            done
+            "$@"
+            """);
+        return (systemdRun, systemctl, calls);
     }
 
     private static string Script(string folder, string name, string body)
