@@ -51,6 +51,9 @@ public static class GameReset
         services.Log($"reset: the farm was backed up to {backup.Path}");
         ResetGameData(game);
         game.Flush();
+
+        // the reminders were about the farm that is gone; the new game schedules its own
+        game.OnDisableGameNotification();
         DeletePreferences(services.Preferences, services.OwnPreferenceKeys);
 
         // the service ends at the end of this frame (writing what it holds), and the loading scene that

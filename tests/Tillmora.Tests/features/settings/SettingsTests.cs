@@ -210,6 +210,10 @@ public class SettingsTests
         rig.F.Run(61);
         Assert.NotEmpty(game.gameDB.Connection.Table<DBPlayHour>().ToList());
 
+        // a reminder scheduled while reminders were still on
+        var reminders = (RecordingNotifications)rig.Host.Services.Notifications;
+        reminders.Schedule(new ScheduledNotification(3, "Spin the wheel", "The lucky wheel is ready.", rig.F.Clock.UtcNow.AddHours(2), "tillmora_notification"));
+
         // the settings' button asks; keeping the farm changes nothing
         var settings = OpenSettings(rig);
         Press(rig, settings.resetButton);
@@ -228,6 +232,7 @@ public class SettingsTests
         Assert.True(game.IsDestroyed);
         Assert.NotSame(catalogue, fresh.Catalogue);
         Assert.Equal(SceneNames.Game, rig.Host.Scenes.ActiveSceneName);
+        Assert.Empty(reminders.Scheduled);
 
         // the backup holds the farm as it was
         Assert.Single(SaveBackups.List(rig.F.DataFolder), b => SaveDb(b.Path, "select CurrentSC from DBGameData where Country = 'Vietnam'") >= 5000);
