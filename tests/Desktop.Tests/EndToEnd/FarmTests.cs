@@ -25,14 +25,18 @@ public sealed class FarmTests(VirtualDisplay display) : WindowTestBase(display, 
         {
             Thread.Sleep(1000);
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(1000);
+            game.WaitForPopup("SelectCropPopup");
             game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.WaitForPopup("none");
 
-            // each 1.5-second cycle leaves one coin on the plot until it is taken
+            // each 1.5-second cycle leaves one coin on the plot until it is taken (waiting on what the
+            // game reports, not on fixed times, so a busy machine does not shift the steps)
             Thread.Sleep(2500);
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
+            game.WaitForTrace("coins", v => v == "1", "the tapped coin");
             Thread.Sleep(2000);
             game.Swipe(PlayedGame.OnFarm(FarmLayout.PlotPosition(2)), PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
+            game.WaitForTrace("coins", v => v == "2", "the swiped coin");
             Thread.Sleep(1500);
             game.Quit();
         }
