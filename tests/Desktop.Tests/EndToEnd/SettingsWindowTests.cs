@@ -33,12 +33,13 @@ public sealed class SettingsWindowTests(VirtualDisplay display) : WindowTestBase
             { "format": 1, "values": { "window_width": { "int": 540 }, "window_height": { "int": 960 }, "window_x": { "int": 12 }, "window_y": { "int": 34 }, "LuckyBox": { "int": 1 }, "store_page": { "text": "https://example.org/tillmora" } } }
             """);
 
-        using (var game = PlayedGame.Start(x, data, rated: false))
+        var pictures = Path.Combine(Temp, "Pictures");
+        using (var game = PlayedGame.Start(x, data, env => env["XDG_PICTURES_DIR"] = pictures, rated: false))
         {
-            // the prompt: share leaves the picture with the desktop's sharing
+            // the prompt: share leaves the picture in the player's pictures folder
             game.WaitForPopup("RatePopup");
             game.Click(PlayedGame.FromCentre(new(0, RatePopup.ShareY)));
-            NotificationServer.Until(() => File.Exists(Path.Combine(data, "shared", RatePopup.ShareFileName)), "the shared picture");
+            NotificationServer.Until(() => File.Exists(Path.Combine(pictures, RatePopup.ShareFileName)), "the shared picture");
             game.Key("Escape");
             game.WaitForPopup("none");
 
@@ -54,8 +55,9 @@ public sealed class SettingsWindowTests(VirtualDisplay display) : WindowTestBase
             game.WaitForPopup("ResetPopup");
             game.Click(PlayedGame.FromCentre(new(0, ResetPopup.ConfirmY)));
             SaveDb.WaitFor(save, "select TutorialStep || ' ' || CurrentSC || ' ' || PlayerLevel from DBGameData where Country = 'Vietnam'", v => v.Trim() == "1 0.0 1", "the reset farm in the save", 20);
-            NotificationServer.Until(() => game.Process.Output.Split('\n').Count(l => l.Trim() == "scene Game") == 2, "the farm again after the loading scene", 30);
-            Assert.Contains("scene Loading", game.Process.Output.Split("scene Game")[1], StringComparison.Ordinal);
+            game.WaitForSceneOpened("Game", 2, timeoutSeconds: 30);
+            var scenes = game.Traces("scene").Select(static t => t.Value).ToList();
+            Assert.Equal("Loading", scenes[scenes.LastIndexOf("Game") - 1]);
 
             Assert.Equal("0", SaveDb.Sql(save, "select GameMusic from DBGameSetting").Trim());
             using (var kept = JsonDocument.Parse(File.ReadAllText(prefs)))
