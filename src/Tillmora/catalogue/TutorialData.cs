@@ -11,8 +11,10 @@ public sealed class TutorialData
     public string Description { get; init; } = "";
 
     /// <summary>
-    /// Shown while the step waits for something other than coins before its control can be used
-    /// ("{0}" is what it waits for: the earnings, the planted plots); empty: the guide hides meanwhile.
+    /// Shown while the step waits before its control can be used ("{0}" is what it waits for: the
+    /// earnings for the sun, the planted plots for the truck; the upgrades' step shows it, pointing at
+    /// the farm tab, while the plant tab is open and no upgrade is affordable); empty: the guide hides
+    /// meanwhile.
     /// </summary>
     [CatalogueOptional]
     public string Waiting { get; init; } = "";

@@ -52,6 +52,9 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
     public static readonly Vector2 PanelMargin = new(20, 240);
 
+    /// <summary>How far below the top of the screen the panel stands when both bottom corners are taken: under the HUD's top row, over the fields' edge.</summary>
+    public const float PanelTop = 330f;
+
     private readonly GameScene farm;
     private readonly FarmHud hud;
     private Node? handHolder;
@@ -67,7 +70,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         this.farm = farm;
         this.hud = hud;
         var panel = hud.Root.AddChild(new ImageNode("GameTutorial", UiPictures.TutorialPanel) { RaycastTarget = false, Color = new Color(1, 0.97f, 0.88f, 0.95f), CornerRadius = 30f });
-        PlacePanel(panel, onLeft: false);
+        PlacePanel(panel, PanelPlace.BottomRight);
         var tutor = panel.AddChild(new TextNode("Tutor", "", 36f) { Wrap = true, Color = PopupFrame.InkColour, Outline = null });
         tutor.Stretch(24, 16, 24, 16);
         panel.SetActive(false);
@@ -83,8 +86,8 @@ public sealed class FarmTutorial : Node, IFarmTutorial
     /// <summary>The step's text.</summary>
     public TextNode? Text => Panel?.Find("Tutor") as TextNode;
 
-    /// <summary>Whether the panel stands in the bottom left corner (the hand would stand under it on the right).</summary>
-    public bool PanelOnLeft { get; private set; }
+    /// <summary>Where the panel stands: the bottom right, unless the hand stands there.</summary>
+    public PanelPlace PanelPlace { get; private set; }
 
     public TutorialAction? CurrentAction
     {
@@ -277,8 +280,17 @@ public sealed class FarmTutorial : Node, IFarmTutorial
             case TutorialAction.Shopping:
                 if (farm.barButtons is { } bar && LockedLevel(game, bar.Tab(BottomButtons.UpgradeTab)) is null && !bar.BadgeShown(BottomButtons.UpgradeTab))
                 {
-                    // nothing to buy yet: the badge lights up once the coins reach an upgrade
-                    Hide();
+                    // nothing to buy yet: the badge lights up once the coins reach an upgrade. The plant
+                    // step leaves the plant tab open, where a tap buys instead of collecting: the way
+                    // back to the coins is shown then
+                    if (farm.plantTabActive && entry.Waiting.Length > 0)
+                    {
+                        Point(game, step, bar.Tab(BottomButtons.FarmTab), entry.Waiting);
+                    }
+                    else
+                    {
+                        Hide();
+                    }
                 }
                 else
                 {
@@ -357,7 +369,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
     }
 
     /// <summary>Points at a control, or, while it is not there yet, says what brings it (or hides).</summary>
-    private void Point(GameBase game, int step, Node? holder)
+    private void Point(GameBase game, int step, Node? holder, string? text = null)
     {
         if (holder is UINode control && LockedLevel(game, control) is { } level)
         {
@@ -372,10 +384,25 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         }
 
         PointAt(step, holder, 0, 0);
+        if (text is not null)
+        {
+            SetText(text);
+        }
+
         if (Panel is not null)
         {
-            PlacePanel(Panel, onLeft: false);
-            PlacePanel(Panel, HandUnder(Panel));
+            // bottom right; bottom left when the hand stands there; at the top, over the fields' edge,
+            // when it stands in both (a tab in the middle of the bar)
+            PlacePanel(Panel, PanelPlace.BottomRight);
+            if (HandUnder(Panel))
+            {
+                PlacePanel(Panel, PanelPlace.BottomLeft);
+                if (HandUnder(Panel))
+                {
+                    PlacePanel(Panel, PanelPlace.Top);
+                }
+            }
+
             Panel.SetActive(!string.IsNullOrEmpty(Text?.Text));
         }
     }
@@ -397,7 +424,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
             SetText(string.Format(CultureInfo.InvariantCulture, text, kind == 1 && value >= 1000 ? GameBase.NumberFormatted(value) : value.ToString(CultureInfo.InvariantCulture)));
         }
 
-        PlacePanel(Panel, onLeft: false);
+        PlacePanel(Panel, PanelPlace.BottomRight);
         Panel.SetActive(true);
     }
 
@@ -577,16 +604,21 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         return h.X < p.XMax && p.X < h.XMax && h.Y < p.YMax && p.Y < h.YMax;
     }
 
-    private void PlacePanel(UINode panel, bool onLeft)
+    /// <summary>Puts the panel in its place.</summary>
+    private void PlacePanel(UINode panel, PanelPlace place)
     {
-        PanelOnLeft = onLeft;
-        if (onLeft)
+        PanelPlace = place;
+        switch (place)
         {
-            panel.Place(Vector2.Zero, PanelMargin, PanelSize, Vector2.Zero);
-        }
-        else
-        {
-            panel.Place(new Vector2(1, 0), new Vector2(-PanelMargin.X, PanelMargin.Y), PanelSize, new Vector2(1, 0));
+            case PanelPlace.BottomLeft:
+                panel.Place(Vector2.Zero, PanelMargin, PanelSize, Vector2.Zero);
+                break;
+            case PanelPlace.Top:
+                panel.Place(new Vector2(0.5f, 1), new Vector2(0, -PanelTop), PanelSize, new Vector2(0.5f, 1));
+                break;
+            default:
+                panel.Place(new Vector2(1, 0), new Vector2(-PanelMargin.X, PanelMargin.Y), PanelSize, new Vector2(1, 0));
+                break;
         }
     }
 
@@ -670,4 +702,12 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         showsPending = Math.Max(0, showsPending - 1);
         Show(true);
     }
+}
+
+/// <summary>Where the tutorial's panel stands on the farm.</summary>
+public enum PanelPlace
+{
+    BottomRight,
+    BottomLeft,
+    Top,
 }
