@@ -10,12 +10,13 @@ using Tillmora.Features.World;
 using Tillmora.Scene;
 using Tillmora.Shop;
 using Tillmora.Ui;
+using Xunit.Abstractions;
 
 namespace Tillmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// A new game taken through the whole tutorial in the real window, every step done by a real X click
-/// on the control the game says its hand stands on ("tutorial=4:hand@Tab1" in the trace) and every step
+/// on the control the game says its hand stands on ("tutorial=4:hand@Tab3" in the trace: the plant tab) and every step
 /// waited for as the game reports it: the first plot and its crop, twenty coins collected by tapping, the
 /// second plot, more plants through the plant tab, an upgrade, the rain and the sun through their ads,
 /// six plots and the truck's harvest, and the world map after the new season.
@@ -25,7 +26,7 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 /// has it, so the welcome-back offer does not open over the farm). The ads are shortened to two seconds.
 /// </summary>
 [Collection(nameof(WindowCollection))]
-public sealed class TutorialWindowTests(VirtualDisplay display) : WindowTestBase(display, "tutorial")
+public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelper output) : WindowTestBase(display, "tutorial")
 {
     private const float AdSeconds = 2f;
 
@@ -67,6 +68,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display) : WindowTestBase
             game.WaitForPopup("none");
             game.WaitForTrace("tutorial", static v => v == "3:hidden", "the second plot's step waiting for its coins");
             Assert.True(game.Coins < FarmTutorial.SecondPlotCoins);
+            Report(game);
             game.Quit();
         }
 
@@ -124,6 +126,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display) : WindowTestBase
 
             // 7. the sun's step says, with no hand, what it waits for: the season's earnings
             game.WaitForTrace("tutorial", static v => v == "7:panel", "the sun step waiting for earnings");
+            Report(game);
             game.Quit();
         }
 
@@ -174,6 +177,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display) : WindowTestBase
             game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WorldModule.ButtonFromTopRight()));
             game.WaitForSceneOpened(GameScene.WorldScene, 1, timeoutSeconds: 30);
             Assert.Equal(steps.Count, Step(game));
+            Report(game);
             game.Quit();
         }
 
@@ -184,9 +188,14 @@ public sealed class TutorialWindowTests(VirtualDisplay display) : WindowTestBase
         {
             game.WaitForFarm();
             game.WaitForTrace("tutorial", v => v == steps.Count.ToString(CultureInfo.InvariantCulture) + ":hidden", "nothing of the tutorial after its end");
+            Report(game);
             game.Quit();
         }
     }
+
+    /// <summary>Writes what the player saw of the tutorial in this run, as the game reported it.</summary>
+    private void Report(PlayedGame game) =>
+        output.WriteLine("tutorial: " + string.Join(" ", game.Traces("tutorial").Select(t => t.Value)) + " | levels: " + string.Join(" ", game.Traces("level").Select(t => t.Value)));
 
     /// <summary>The tutorial's step the game reported last.</summary>
     private static int Step(PlayedGame game) =>
