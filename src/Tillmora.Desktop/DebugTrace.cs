@@ -6,11 +6,13 @@ using Tillmora.Ui;
 namespace Tillmora.Desktop;
 
 /// <summary>
-/// A development aid for the window tests: with TILLMORA_TRACE=1 in the environment, the game prints a
-/// line whenever the coin balance, the player's level, the popup on top or the truck's harvest button
-/// changes, each stamped with the UTC clock in milliseconds ("trace coins=12 at=1767225600123"). A test
-/// can then wait for what the game does instead of guessing how long it takes, and compare the coins
-/// the game held with what reached the save.
+/// A development aid for the window tests and the measuring program: with TILLMORA_TRACE=1 in the
+/// environment, the game prints a line whenever the coin balance, the player's level, the popup on top
+/// or the truck's harvest button changes, when the frame loop goes to rest or wakes, for each press it
+/// reads, and once a second the frames it ran and drew, each stamped with the UTC clock in milliseconds
+/// and the frame number ("trace coins=12 at=1767225600123 frame=345"). A test can then wait for what the
+/// game does instead of guessing how long it takes, and compare the coins the game held with what
+/// reached the save. The game's log lines go to standard output too while the trace is on.
 /// </summary>
 internal sealed class DebugTrace
 {
@@ -27,9 +29,18 @@ internal sealed class DebugTrace
         this.log = log;
     }
 
+    /// <summary>Whether the environment asks for the trace.</summary>
+    public static bool Requested(Func<string, string?> environment) => environment(Variable) is "1" or "true";
+
     /// <summary>The trace when the environment asks for it, else null.</summary>
     public static DebugTrace? FromEnvironment(Func<string, string?> environment, Action<string> log) =>
-        environment(Variable) is "1" or "true" ? new DebugTrace(log) : null;
+        Requested(environment) ? new DebugTrace(log) : null;
+
+    /// <summary>The frame the lines are stamped with.</summary>
+    public long Frame { get; set; }
+
+    /// <summary>Prints one line of something the frame loop saw.</summary>
+    public void Note(string what) => Line(what);
 
     /// <summary>Looks at the game after a frame and prints what changed.</summary>
     public void AfterFrame()
@@ -69,5 +80,6 @@ internal sealed class DebugTrace
     }
 
     private void Line(string what) =>
-        log("trace " + what + " at=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+        log("trace " + what + " at=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) +
+            " frame=" + Frame.ToString(CultureInfo.InvariantCulture));
 }

@@ -29,11 +29,18 @@ internal sealed class InputPump
 
     public int Presses { get; private set; }
 
+    /// <summary>Where the last press was read, in window pixels.</summary>
+    public Vector2 LastPress { get; private set; }
+
     public int Releases { get; private set; }
 
-    /// <summary>Reads what arrived since the last call.</summary>
-    public void Poll()
+    /// <summary>Events handed to the engine since start; a change means the player did something.</summary>
+    public long Events { get; private set; }
+
+    /// <summary>Reads what arrived since the last call; returns whether anything did.</summary>
+    public bool Poll()
     {
+        var before = Events;
         if (UsesXQueue)
         {
             X11Buttons.Drain(onButton);
@@ -43,6 +50,12 @@ internal sealed class InputPump
         var pos = Raylib.GetMousePosition();
         if (pos != lastPosition)
         {
+            // the first reading is where the pointer happens to be, not a move the player made
+            if (!float.IsNaN(lastPosition.X))
+            {
+                Events++;
+            }
+
             lastPosition = pos;
             input.Enqueue(InputEvent.Move(pos));
         }
@@ -50,6 +63,7 @@ internal sealed class InputPump
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.Y != 0)
         {
+            Events++;
             input.Enqueue(InputEvent.Scroll(pos, wheel.Y));
         }
 
@@ -65,8 +79,11 @@ internal sealed class InputPump
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
+            Events++;
             input.Enqueue(InputEvent.KeyDown(key));
         }
+
+        return Events != before;
     }
 
     /// <summary>
@@ -94,9 +111,11 @@ internal sealed class InputPump
         }
 
         down = pressed;
+        Events++;
         if (pressed)
         {
             Presses++;
+            LastPress = pos;
             input.Enqueue(InputEvent.Press(pos));
         }
         else

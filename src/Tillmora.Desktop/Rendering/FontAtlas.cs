@@ -157,10 +157,10 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     }
 
     /// <summary>
-    /// Draws one line. (x, top) is the line's top-left corner in the node's local space (y up); size is
-    /// the font size in local units.
+    /// Adds one line's glyphs to a frame. (x, top) is the line's top-left corner in the node's local
+    /// space (y up); size is the font size in local units.
     /// </summary>
-    public void DrawLine(string text, int start, int length, float x, float top, float size, in Matrix3x2 m, PremulColor colour)
+    public void AppendLine(DrawList list, PixelRect clip, string text, int start, int length, float x, float top, float size, in Matrix3x2 m, PremulColor colour)
     {
         var k = size / font.BaseSize;
         var pad = font.GlyphPadding;
@@ -185,10 +185,10 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
                 var gy1 = top - ((g.OffsetY - pad) * k);
                 var gx1 = gx0 + ((r.Width + (2 * pad)) * k);
                 var gy0 = gy1 - ((r.Height + (2 * pad)) * k);
-                Quads.Draw(
+                list.Quad(
                     texture.Id, m, gx0, gy0, gx1, gy1,
                     (r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th,
-                    colour);
+                    colour, clip);
             }
 
             x += ((g.AdvanceX != 0 ? g.AdvanceX : r.Width) * k) + (spacing * size);

@@ -15,18 +15,32 @@ namespace Tillmora.Desktop.Rendering;
 /// Draws the engine's tree into the window: the world through the main camera (its position is the
 /// view's centre, its size half the view's height in world units), then each canvas back to front,
 /// scaled from the reference canvas to the window. Group alpha and tints are applied, clipping nodes
-/// cut their children with a scissor, everything blends with premultiplied alpha. The frame loop
-/// reuses its lists and caches text layouts per node, so drawing does not allocate.
+/// cut their children with a scissor, everything blends with premultiplied alpha.
+/// Each frame the tree becomes a list of quads first, compared with the list on screen: an unchanged
+/// frame is neither drawn nor swapped, and when the back buffer keeps the last frame (software GL) only
+/// the rectangles around the quads that changed are cleared and drawn again. Nothing a node does needs
+/// to say what changed. The frame loop reuses its lists and caches text layouts per node, so drawing
+/// does not allocate.
 /// </summary>
 internal sealed unsafe class Renderer : IRenderer, IDisposable
 {
+    /// <summary>At rest a frame that changed nothing is still swapped this often, to repair a window the display lost.</summary>
+    public const double KeepAliveSeconds = 1.0;
+
     private static readonly EColor NoCameraBackground = EColor.FromHex("#2E4A2A");
 
     private readonly PictureTextures pictures;
     private readonly FontAtlas font;
     private readonly List<WorldItem> worldItems = new();
     private readonly ConditionalWeakTable<TextNode, TextLayout> layouts = new();
-    private (int X, int Y, int W, int H)? clip;
+    private readonly FrameDiff diff = new();
+    private readonly DamageRegion damage = new();
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private DrawList shown = new();
+    private DrawList next = new();
+    private bool shownValid;
+    private double lastSwap;
+    private PixelRect clip = PixelRect.None;
     private int screenW;
     private int screenH;
 
@@ -42,10 +56,77 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     /// <summary>Raised with the path after a screenshot was written, or an error text when it failed.</summary>
     public Action<string, string?>? ScreenshotDone { get; set; }
 
+    /// <summary>While set (the window is minimised) frames build and draw nothing.</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>
+    /// Whether the back buffer still holds the last frame after a swap, so that drawing only what
+    /// changed is enough (see <see cref="SwapProbe"/>). Otherwise a changed frame is drawn whole.
+    /// </summary>
+    public bool BackBufferKept { get; set; }
+
+    /// <summary>What the last frame did, for the frame loop's pacing and the trace.</summary>
+    public FrameOutcome Last { get; private set; }
+
+    /// <summary>Frames drawn (in part or whole) and swapped since start.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Frames drawn whole since start.</summary>
+    public long FullFrames { get; private set; }
+
+    public PictureTextures Pictures => pictures;
+
+    /// <summary>Quads in the last frame built.</summary>
+    public int LastQuadCount => shown.Count;
+
+    /// <summary>Makes the next frame draw the whole screen (the window was shown again or its buffer lost).</summary>
+    public void Invalidate() => shownValid = false;
+
     public void Render(EngineHost host)
     {
-        Raylib.BeginDrawing();
-        DrawScene(host);
+        if (Suspended && ScreenshotPath is null)
+        {
+            Last = FrameOutcome.Suspended;
+            return;
+        }
+
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        pictures.CanvasScale = host.CanvasScale;
+        pictures.UploadReady();
+        Build(host, next);
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
+        damage.Reset(next.Screen);
+        if (!shownValid)
+        {
+            damage.MarkFull();
+        }
+        else if (BackBufferKept)
+        {
+            diff.Compare(shown, next, damage);
+        }
+        else if (!next.SameAs(shown))
+        {
+            damage.MarkFull();
+        }
+
+        var now = clock.Elapsed.TotalSeconds;
+        if (damage.IsEmpty && ScreenshotPath is null)
+        {
+            (shown, next) = (next, shown);
+            if (BackBufferKept && now - lastSwap >= KeepAliveSeconds)
+            {
+                // nothing to draw: showing the kept buffer again costs the swap alone
+                Raylib.SwapScreenBuffer();
+                lastSwap = now;
+            }
+
+            Last = new FrameOutcome(false, 0f, next.Count, Ms(began, built), 0);
+            return;
+        }
+
+        var share = damage.Share;
+        Rlgl.LoadIdentity();
+        Submit(next, damage);
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -60,6 +141,79 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         // (see InputPump), so only flush and swap here
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+        lastSwap = now;
+        DrawnFrames++;
+        if (damage.IsFull)
+        {
+            FullFrames++;
+        }
+
+        (shown, next) = (next, shown);
+        shownValid = true;
+        Last = new FrameOutcome(true, share, shown.Count, Ms(began, built), Ms(built, System.Diagnostics.Stopwatch.GetTimestamp()));
+    }
+
+    private static float Ms(long from, long to) => (float)System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
+    /// <summary>
+    /// Draws a list: the whole of it, or for each damaged rectangle a clear and every quad that
+    /// touches it, cut to the rectangle.
+    /// </summary>
+    private void Submit(DrawList list, DamageRegion region)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var clear = new Raylib_cs.Color(list.ClearColour.R, list.ClearColour.G, list.ClearColour.B, (byte)255);
+        if (region.IsFull)
+        {
+            SetScissor(PixelRect.None);
+            Raylib.ClearBackground(clear);
+            var items = list.Items;
+            for (var i = 0; i < items.Length; i++)
+            {
+                SetScissor(items[i].Clip);
+                Emit(items[i]);
+            }
+        }
+        else
+        {
+            var bounds = list.AllBounds;
+            foreach (var r in region.Rects)
+            {
+                SetScissor(r);
+                Raylib.ClearBackground(clear);
+                var items = list.Items;
+                for (var i = 0; i < items.Length; i++)
+                {
+                    if (bounds[i].Overlaps(r))
+                    {
+                        SetScissor(r.Intersect(items[i].Clip));
+                        Emit(items[i]);
+                    }
+                }
+            }
+        }
+
+        SetScissor(PixelRect.None);
+        Raylib.EndBlendMode();
+    }
+
+    private static void Emit(in DrawItem q)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(q.Colour.R, q.Colour.G, q.Colour.B, q.Colour.A);
+        Rlgl.TexCoord2f(q.U0, q.V0);
+        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.TexCoord2f(q.U0, q.V1);
+        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.TexCoord2f(q.U1, q.V1);
+        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.TexCoord2f(q.U1, q.V0);
+        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Draws the current tree off screen and returns it as PNG bytes (for sharing a picture).</summary>
@@ -73,8 +227,13 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
         try
         {
+            var list = new DrawList();
+            Build(host, list);
+            var whole = new DamageRegion();
+            whole.Reset(list.Screen);
+            whole.MarkFull();
             Raylib.BeginTextureMode(rt);
-            DrawScene(host);
+            Submit(list, whole);
             Raylib.EndTextureMode();
             var img = Raylib.LoadImageFromTexture(rt.Texture);
 
@@ -130,14 +289,15 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         return bytes;
     }
 
-    private void DrawScene(EngineHost host)
+    /// <summary>Turns the tree into the frame's list of quads.</summary>
+    private void Build(EngineHost host, DrawList list)
     {
         screenW = host.ScreenWidth;
         screenH = host.ScreenHeight;
         var cam = host.MainCamera;
-        Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        list.Begin(screenW, screenH, PremulColor.From((cam?.Background ?? NoCameraBackground).WithAlpha(1f)));
+        target = list;
+        clip = PixelRect.None;
         if (cam is not null)
         {
             DrawWorld(host, cam);
@@ -155,9 +315,10 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             }
         }
 
-        SetClip(null);
-        Raylib.EndBlendMode();
+        clip = PixelRect.None;
     }
+
+    private DrawList target = new();
 
     // ---- world ----
 
@@ -261,8 +422,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         if (n is UINode { ClipChildren: true } clipper)
         {
             var r = clipper.LocalRect;
-            var b = Quads.ScreenBounds(m, r.X, r.Y, r.XMax, r.YMax);
-            SetClip(saved is { } outer ? Intersect(outer, b) : b);
+            var (bx, by, bw, bh) = Quads.ScreenBounds(m, r.X, r.Y, r.XMax, r.YMax);
+            var b = new PixelRect(bx, by, Math.Max(0, bw), Math.Max(0, bh));
+            clip = saved.IsNone ? b : saved.Intersect(b);
         }
 
         for (var i = 0; i < children.Count; i++)
@@ -282,10 +444,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             DrawUI(c, c.LocalMatrix * m, a);
         }
 
-        if (clip != saved)
-        {
-            SetClip(saved);
-        }
+        clip = saved;
     }
 
     private void DrawImage(ImageNode img, string? picture, EColor tint, in Matrix3x2 m, float alpha)
@@ -340,11 +499,11 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         var tex = pictures.Get(bar.FillPicture, r.Width * Quads.PixelsPerUnit(m).X, r.Height * Quads.PixelsPerUnit(m).Y, out _);
         if (bar.Vertical)
         {
-            Quads.Draw(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 1 - f, 1, 1, fill);
+            target.Quad(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 1 - f, 1, 1, fill, clip);
         }
         else
         {
-            Quads.Draw(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 0, f, 1, fill);
+            target.Quad(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 0, f, 1, fill, clip);
         }
     }
 
@@ -435,7 +594,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                 TextAlign.Right => r.XMax - line.Width,
                 _ => r.X + ((r.Width - line.Width) / 2),
             };
-            font.DrawLine(t.Text, line.Start, line.Length, x + dx, top - (i * layout.LineHeight) + dy, layout.Size, m, colour);
+            font.AppendLine(target, clip, t.Text, line.Start, line.Length, x + dx, top - (i * layout.LineHeight) + dy, layout.Size, m, colour);
         }
     }
 
@@ -468,11 +627,11 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
         if (flipX)
         {
-            Quads.Draw(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 1, 0, 0, 1, colour);
+            target.Quad(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 1, 0, 0, 1, colour, clip);
         }
         else
         {
-            Quads.Draw(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour);
+            target.Quad(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour, clip);
         }
     }
 
@@ -481,7 +640,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     /// units, smaller only when the rectangle is too small for them), its edges stretch one way, its
     /// middle both ways.
     /// </summary>
-    private static void NineSlice(uint texture, PictureLibrary.Entry entry, in Matrix3x2 m, Rect r, PremulColor colour)
+    private void NineSlice(uint texture, PictureLibrary.Entry entry, in Matrix3x2 m, Rect r, PremulColor colour)
     {
         var b = MathF.Min(entry.Slice, MathF.Min(r.Width, r.Height) / 2);
         var u = entry.Slice / entry.Width;
@@ -504,7 +663,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                     continue;
                 }
 
-                Quads.Draw(texture, m, xs[col], ys[row + 1], xs[col + 1], ys[row], us[col], vs[row], us[col + 1], vs[row + 1], colour);
+                target.Quad(texture, m, xs[col], ys[row + 1], xs[col + 1], ys[row], us[col], vs[row], us[col + 1], vs[row + 1], colour, clip);
             }
         }
     }
@@ -515,7 +674,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         var rad = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) / 2);
         if (rad <= 0.01f)
         {
-            Quads.Draw(Rlgl.GetTextureIdDefault(), m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour);
+            target.Quad(Rlgl.GetTextureIdDefault(), m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour, clip);
             return;
         }
 
@@ -537,40 +696,31 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                     continue;
                 }
 
-                Quads.Draw(id, m, xs[col], ys[row + 1], xs[col + 1], ys[row], uv[col], uv[row], uv[col + 1], uv[row + 1], colour);
+                target.Quad(id, m, xs[col], ys[row + 1], xs[col + 1], ys[row], uv[col], uv[row], uv[col + 1], uv[row + 1], colour, clip);
             }
         }
     }
 
-    private void SetClip((int X, int Y, int W, int H)? value)
+    private PixelRect scissor = PixelRect.None;
+
+    /// <summary>Cuts what follows to a rectangle (or nothing); the batch is flushed only when it changes.</summary>
+    private void SetScissor(PixelRect value)
     {
-        if (value == clip)
+        if (value == scissor)
         {
             return;
         }
 
-        clip = value;
-        if (value is { } c)
-        {
-            Raylib.BeginScissorMode(c.X, c.Y, Math.Max(0, c.W), Math.Max(0, c.H));
-        }
-        else
+        scissor = value;
+        if (value.IsNone)
         {
             Raylib.EndScissorMode();
         }
+        else
+        {
+            Raylib.BeginScissorMode(value.X, value.Y, Math.Max(0, value.W), Math.Max(0, value.H));
+        }
     }
-
-    private static (int X, int Y, int W, int H) Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
-    {
-        var x0 = Math.Max(a.X, b.X);
-        var y0 = Math.Max(a.Y, b.Y);
-        var x1 = Math.Min(a.X + a.W, b.X + b.W);
-        var y1 = Math.Min(a.Y + a.H, b.Y + b.H);
-        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    private static Raylib_cs.Color ToRaylib(EColor c) =>
-        new((byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)255);
 
     public void Dispose()
     {
@@ -579,4 +729,13 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     }
 
     private readonly record struct WorldItem(SpriteNode Sprite, Matrix3x2 Matrix, float Alpha, int Order);
+}
+
+/// <summary>
+/// What one frame did: whether it drew and swapped, the share of the screen it drew, its quads, and
+/// the milliseconds spent building the list and drawing it.
+/// </summary>
+internal readonly record struct FrameOutcome(bool Drew, float Share, int Quads, float BuildMs, float DrawMs)
+{
+    public static readonly FrameOutcome Suspended = new(false, 0f, 0, 0, 0);
 }

@@ -125,8 +125,8 @@ public sealed class PlayedGame : IDisposable
 
     // ---- what the game reports ----
 
-    /// <summary>One line of the game's trace: what changed, its new value and when (UTC milliseconds).</summary>
-    public readonly record struct Trace(string What, string Value, long At);
+    /// <summary>One line of the game's trace: what changed, its new value, when (UTC milliseconds) and in which frame.</summary>
+    public readonly record struct Trace(string What, string Value, long At, long Frame);
 
     /// <summary>Every trace line of one kind printed so far, oldest first.</summary>
     public List<Trace> Traces(string what)
@@ -134,7 +134,7 @@ public sealed class PlayedGame : IDisposable
         var list = new List<Trace>();
         foreach (var line in Process.Output.Split('\n'))
         {
-            // "trace coins=12 at=1767225600123"
+            // "trace coins=12 at=1767225600123 frame=345"
             var l = line.Trim();
             if (!l.StartsWith("trace " + what + "=", StringComparison.Ordinal))
             {
@@ -142,8 +142,11 @@ public sealed class PlayedGame : IDisposable
             }
 
             var at = l.LastIndexOf(" at=", StringComparison.Ordinal);
+            var frame = l.IndexOf(" frame=", at, StringComparison.Ordinal);
             var value = l[(what.Length + 7)..at];
-            list.Add(new Trace(what, value, long.Parse(l[(at + 4)..], CultureInfo.InvariantCulture)));
+            var stamp = long.Parse(frame < 0 ? l[(at + 4)..] : l[(at + 4)..frame], CultureInfo.InvariantCulture);
+            var number = frame < 0 ? -1 : long.Parse(l[(frame + 7)..], CultureInfo.InvariantCulture);
+            list.Add(new Trace(what, value, stamp, number));
         }
 
         return list;
