@@ -21,6 +21,9 @@ internal sealed class DesktopApp
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>With a number N here, every Nth partly drawn frame is checked against a whole redraw (slow; for tests).</summary>
+    public const string CheckDrawingVariable = "TILLMORA_CHECK_DRAWING";
+
     /// <summary>Frames longer than this are named in the trace.</summary>
     public const double SlowFrameSeconds = 0.030;
 
@@ -31,6 +34,7 @@ internal sealed class DesktopApp
     private readonly TextWriter errors;
     private readonly DesktopLog log;
     private readonly bool traceOn;
+    private readonly CancellationTokenSource warmupStop = new();
     private volatile bool signalled;
 
     public DesktopApp(LaunchOptions options, TextWriter output, TextWriter errors)
@@ -160,7 +164,7 @@ internal sealed class DesktopApp
 
         // every picture is baked on workers while the loading screen runs; the farm waits for them
         pictures.StartBaking(host.CanvasScale);
-        JitWarmup.Start(new[] { typeof(GameSetup).Assembly, typeof(EngineHost).Assembly, typeof(DesktopApp).Assembly }, CancellationToken.None);
+        JitWarmup.Start(new[] { typeof(GameSetup).Assembly, typeof(EngineHost).Assembly, typeof(DesktopApp).Assembly }, Log, warmupStop.Token);
         host.Scenes.ActivationGate = () => pictures.StartupDone;
         capture.Source = () => renderer.RenderToPng(host);
         var screenshotFailed = false;
@@ -227,6 +231,7 @@ internal sealed class DesktopApp
         }
         finally
         {
+            warmupStop.Cancel();
             host.NotifyQuitting();
             renderer.Dispose();
             NoteWindowPlacement();
@@ -347,6 +352,13 @@ internal sealed class DesktopApp
     {
         var pump = new InputPump(host.Input);
         var trace = DebugTrace.FromEnvironment(Environment.GetEnvironmentVariable, line => Console.Out.WriteLine(line));
+        var tour = PopupTour.FromEnvironment(Environment.GetEnvironmentVariable, host, Log);
+        if (Environment.GetEnvironmentVariable(CheckDrawingVariable) is { Length: > 0 } every && int.TryParse(every, out var checkEvery) && checkEvery > 0)
+        {
+            // a test's check that drawing only what changed shows what a whole redraw would
+            renderer.CheckEvery = checkEvery;
+            renderer.CheckFailed = (pixels, rects) => Log($"drawing check: a partly drawn frame differs from a whole redraw in {pixels} pixels (drawn again: {rects})");
+        }
         Log(pump.UsesXQueue ? "input: left button read from the X event queue" : "input: polled");
         Log(renderer.BackBufferKept ? "drawing: only what changed (the back buffer keeps the last frame)" : "drawing: changed frames whole");
         var clock = Stopwatch.StartNew();
@@ -379,6 +391,7 @@ internal sealed class DesktopApp
             renderer.Suspended = minimised;
             host.Step(dt);
             trace?.AfterFrame();
+            tour?.AfterFrame(host);
             if (host.TakeFullscreenToggle())
             {
                 NoteWindowPlacement();
@@ -527,7 +540,8 @@ internal sealed class DesktopApp
             return;
         }
 
-        Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames"));
+        var checks = renderer.CheckEvery > 0 ? $", {renderer.Checked} checked against a whole redraw ({renderer.CheckFailures} differed)" : "";
+        Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames{checks}"));
         sceneFrames = 0;
     }
 

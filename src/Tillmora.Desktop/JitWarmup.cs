@@ -10,10 +10,16 @@ namespace Tillmora.Desktop;
 /// </summary>
 internal static class JitWarmup
 {
-    public static void Start(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    public static void Start(IEnumerable<Assembly> assemblies, Action<string> log, CancellationToken stop)
     {
         var list = assemblies.ToArray();
-        var thread = new Thread(() => Run(list, stop)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit warm-up" };
+        var thread = new Thread(() =>
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var n = Run(list, stop);
+            log($"code: {n} methods compiled ahead in {sw.Elapsed.TotalSeconds:0.00} s");
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit warm-up" };
         thread.Start();
     }
 

@@ -7,7 +7,8 @@ namespace Tillmora.Desktop.Rendering;
 /// <summary>
 /// The game's one font: a TTF found through fontconfig (or Debian's DejaVu, or raylib's built-in font),
 /// rasterised once with every character the game shows, its atlas premultiplied and mipmapped so text
-/// stays smooth at any size. Glyphs are drawn as quads, so text rotates and scales with its node.
+/// stays smooth at any size. Glyphs are drawn as quads, so text rotates and scales with its node. The
+/// outlines texts wear are baked too, at a few thicknesses (see <see cref="OutlineGlyphs"/>).
 /// </summary>
 internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 {
@@ -20,11 +21,13 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     private readonly Texture2D texture;
     private readonly int fallbackIndex;
     private readonly float spacing;
+    private readonly Outline[] outlines;
 
-    private FontAtlas(Font font, Texture2D texture, string source)
+    private FontAtlas(Font font, Texture2D texture, string source, Outline[]? outlines = null)
     {
         this.font = font;
         this.texture = texture;
+        this.outlines = outlines ?? Array.Empty<Outline>();
         Source = source;
         Array.Fill(asciiIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -46,6 +49,21 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
     /// <summary>Where the font came from: a file path or "built-in".</summary>
     public string Source { get; }
+
+    /// <summary>An outline's reach as a share of the font size; small text gets at least <see cref="MinOutlinePixels"/>.</summary>
+    public const float OutlineShare = 0.06f;
+
+    public const float MinOutlinePixels = 1.2f;
+
+    /// <summary>
+    /// The reaches the outlines are baked at, in atlas pixels: the plain share of the font size, then
+    /// thicker ones for text small enough that the minimum in pixels applies (each a quarter thicker,
+    /// so a text's outline is never more than an eighth off what it asks for).
+    /// </summary>
+    public static readonly float[] OutlineReaches = { OutlineShare * BaseSize, OutlineShare * BaseSize * 1.26f, OutlineShare * BaseSize * 1.59f, OutlineShare * BaseSize * 2f };
+
+    /// <summary>Whether outlines come baked (one quad a letter); otherwise they are drawn as eight offset copies.</summary>
+    public bool HasOutlines => outlines.Length > 0;
 
     /// <summary>Every character the game can show: ASCII, Latin-1 and a few symbols.</summary>
     public static int[] Codepoints()
@@ -108,9 +126,10 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
             if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {
+                var outlines = BakeOutlines(f);
                 var tex = Premultiplied(f.Texture);
                 Raylib.UnloadTexture(f.Texture);
-                return new FontAtlas(f, tex, path);
+                return new FontAtlas(f, tex, path, outlines);
             }
 
             log($"font '{path}' could not be loaded; using the built-in font");
@@ -122,6 +141,51 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
         var d = Raylib.GetFontDefault();
         return new FontAtlas(d, Premultiplied(d.Texture), "built-in");
+    }
+
+    /// <summary>The glyphs' outlines at each reach, baked side by side on worker threads.</summary>
+    private static Outline[] BakeOutlines(Font f)
+    {
+        var img = Raylib.LoadImageFromTexture(f.Texture);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var w = img.Width;
+        var h = img.Height;
+        var alpha = new byte[w * h];
+        var px = (byte*)img.Data;
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            alpha[i] = px[(i * 4) + 3];
+        }
+
+        Raylib.UnloadImage(img);
+        var pad = f.GlyphPadding;
+        var boxes = new GlyphCell[f.GlyphCount];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var r = f.Recs[i];
+            boxes[i] = new GlyphCell((int)r.X - pad, (int)r.Y - pad, (int)r.Width + (2 * pad), (int)r.Height + (2 * pad));
+        }
+
+        var baked = new OutlineGlyphs[OutlineReaches.Length];
+        Parallel.For(0, baked.Length, i => baked[i] = OutlineGlyphs.Build(alpha, w, boxes, OutlineReaches[i]));
+        var result = new Outline[baked.Length];
+        for (var i = 0; i < baked.Length; i++)
+        {
+            var o = baked[i];
+            Texture2D tex;
+            fixed (byte* data = o.Rgba)
+            {
+                var image = new Image { Data = data, Width = o.Width, Height = o.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
+
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            result[i] = new Outline(tex, o.Radius, o.Margin, o.Cells);
+        }
+
+        return result;
     }
 
     private static Texture2D Premultiplied(Texture2D source)
@@ -195,8 +259,63 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds one line's outline, a quad a letter, from the outlines baked nearest to
+    /// <paramref name="reach"/> (the outline's reach in atlas pixels). Arguments as for <see cref="AppendLine"/>.
+    /// </summary>
+    public void AppendOutlineLine(DrawList list, PixelRect clip, string text, int start, int length, float x, float top, float size, in Matrix3x2 m, PremulColor colour, float reach)
+    {
+        var o = outlines[0];
+        var best = float.MaxValue;
+        foreach (var candidate in outlines)
+        {
+            var off = MathF.Abs(MathF.Log(candidate.Radius / MathF.Max(reach, 0.01f)));
+            if (off < best)
+            {
+                best = off;
+                o = candidate;
+            }
+        }
+
+        var k = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var tw = (float)o.Texture.Width;
+        var th = (float)o.Texture.Height;
+        var margin = o.Margin * k;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+        {
+            var cp = (int)text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+
+            var gi = IndexOf(cp);
+            var g = font.Glyphs[gi];
+            var r = font.Recs[gi];
+            if (cp != ' ' && cp != 0xA0 && r.Width > 0)
+            {
+                var gx0 = x + ((g.OffsetX - pad) * k) - margin;
+                var gy1 = top - ((g.OffsetY - pad) * k) + margin;
+                var gx1 = gx0 + ((r.Width + (2 * pad)) * k) + (2 * margin);
+                var gy0 = gy1 - ((r.Height + (2 * pad)) * k) - (2 * margin);
+                var c = o.Cells[gi];
+                list.Quad(o.Texture.Id, m, gx0, gy0, gx1, gy1, c.X / tw, c.Y / th, (c.X + c.W) / tw, (c.Y + c.H) / th, colour, clip);
+            }
+
+            x += ((g.AdvanceX != 0 ? g.AdvanceX : r.Width) * k) + (spacing * size);
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var o in outlines)
+        {
+            Raylib.UnloadTexture(o.Texture);
+        }
+
         Raylib.UnloadTexture(texture);
         if (Source != "built-in")
         {
@@ -205,4 +324,6 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             Raylib.MemFree(font.Recs);
         }
     }
+
+    private sealed record Outline(Texture2D Texture, float Radius, int Margin, GlyphCell[] Cells);
 }

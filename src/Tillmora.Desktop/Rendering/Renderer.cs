@@ -79,6 +79,22 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     /// <summary>Quads in the last frame built.</summary>
     public int LastQuadCount => shown.Count;
 
+    /// <summary>
+    /// A check of drawing only what changed, for tests: every this many partly drawn frames, the
+    /// screen is read, drawn again whole and read again, and the two must agree to the pixel. 0: off.
+    /// </summary>
+    public int CheckEvery { get; set; }
+
+    /// <summary>Partly drawn frames checked against a whole redraw, and how many of them differed.</summary>
+    public int Checked { get; private set; }
+
+    public int CheckFailures { get; private set; }
+
+    /// <summary>Raised when a checked frame differs: the frame's pixels that differ, and the rectangles drawn.</summary>
+    public Action<int, string>? CheckFailed { get; set; }
+
+    private long partialFrames;
+
     /// <summary>Makes the next frame draw the whole screen (the window was shown again or its buffer lost).</summary>
     public void Invalidate() => shownValid = false;
 
@@ -127,6 +143,11 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         var share = damage.Share;
         Rlgl.LoadIdentity();
         Submit(next, damage);
+        if (CheckEvery > 0 && !damage.IsFull && ++partialFrames % CheckEvery == 0)
+        {
+            CheckPartial(next);
+        }
+
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -154,6 +175,38 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     }
 
     private static float Ms(long from, long to) => (float)System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
+    private void CheckPartial(DrawList list)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var partial = Raylib.LoadImageFromScreen();
+        var whole = new DamageRegion();
+        whole.Reset(list.Screen);
+        whole.MarkFull();
+        Submit(list, whole);
+        Rlgl.DrawRenderBatchActive();
+        var full = Raylib.LoadImageFromScreen();
+        var differ = 0;
+        var a = (byte*)partial.Data;
+        var b = (byte*)full.Data;
+        var n = Math.Min(partial.Width * partial.Height, full.Width * full.Height);
+        for (var i = 0; i < n; i++)
+        {
+            if (a[i * 4] != b[i * 4] || a[(i * 4) + 1] != b[(i * 4) + 1] || a[(i * 4) + 2] != b[(i * 4) + 2])
+            {
+                differ++;
+            }
+        }
+
+        Raylib.UnloadImage(partial);
+        Raylib.UnloadImage(full);
+        Checked++;
+        if (differ > 0)
+        {
+            CheckFailures++;
+            CheckFailed?.Invoke(differ, string.Join(" ", damage.Rects.Select(r => $"{r.X},{r.Y},{r.W}x{r.H}")));
+        }
+    }
 
     /// <summary>
     /// Draws a list: the whole of it, or for each damaged rectangle a clear and every quad that
@@ -570,11 +623,23 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             var oc = PremulColor.From(outlineColour, alpha);
             if (!oc.IsInvisible)
             {
-                var d = MathF.Max(layout.Size * 0.06f, 1.2f / MathF.Max(Quads.PixelsPerUnit(m).X, 1e-3f));
-                for (var k = 0; k < 8; k++)
+                var d = MathF.Max(layout.Size * FontAtlas.OutlineShare, FontAtlas.MinOutlinePixels / MathF.Max(Quads.PixelsPerUnit(m).X, 1e-3f));
+                if (font.HasOutlines)
                 {
-                    var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
-                    DrawLines(t, layout, r, top, cos * d, sin * d, m, oc);
+                    // eight translucent copies overlapped into a nearly opaque outline; the baked one
+                    // is a single layer, so it gets the opacity about three overlaps gave
+                    var single = Math.Clamp(outlineColour.A * alpha, 0f, 1f);
+                    var layered = 1f - ((1f - single) * (1f - single) * (1f - single));
+                    var bc = PremulColor.From(outlineColour.WithAlpha(1f), layered);
+                    DrawLines(t, layout, r, top, 0, 0, m, bc, d * FontAtlas.BaseSize / MathF.Max(layout.Size, 1e-3f));
+                }
+                else
+                {
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+                        DrawLines(t, layout, r, top, cos * d, sin * d, m, oc);
+                    }
                 }
             }
         }
@@ -582,7 +647,8 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         DrawLines(t, layout, r, top, 0, 0, m, colour);
     }
 
-    private void DrawLines(TextNode t, TextLayout layout, Rect r, float top, float dx, float dy, in Matrix3x2 m, PremulColor colour)
+    /// <summary>Adds a text's lines: its letters, or with <paramref name="outlineReach"/> their baked outlines.</summary>
+    private void DrawLines(TextNode t, TextLayout layout, Rect r, float top, float dx, float dy, in Matrix3x2 m, PremulColor colour, float outlineReach = 0)
     {
         var lines = layout.Lines;
         for (var i = 0; i < lines.Count; i++)
@@ -594,7 +660,14 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                 TextAlign.Right => r.XMax - line.Width,
                 _ => r.X + ((r.Width - line.Width) / 2),
             };
-            font.AppendLine(target, clip, t.Text, line.Start, line.Length, x + dx, top - (i * layout.LineHeight) + dy, layout.Size, m, colour);
+            if (outlineReach > 0)
+            {
+                font.AppendOutlineLine(target, clip, t.Text, line.Start, line.Length, x, top - (i * layout.LineHeight), layout.Size, m, colour, outlineReach);
+            }
+            else
+            {
+                font.AppendLine(target, clip, t.Text, line.Start, line.Length, x + dx, top - (i * layout.LineHeight) + dy, layout.Size, m, colour);
+            }
         }
     }
 
