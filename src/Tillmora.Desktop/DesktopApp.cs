@@ -405,7 +405,9 @@ internal sealed class DesktopApp
             }
 
             pump.Reconcile();
-            var busy = clock.Elapsed.TotalSeconds - frameStart;
+
+            // a test's drawing check is not the frame's own work
+            var busy = clock.Elapsed.TotalSeconds - frameStart - renderer.LastCheckSeconds;
             BusySeconds += busy;
             LongestBusy = Math.Max(LongestBusy, busy);
             NoteSceneFrame(busy, renderer.Last.Drew);
@@ -507,6 +509,7 @@ internal sealed class DesktopApp
     private long sceneDrawn;
     private double sceneLongest;
     private int sceneBakesAtStart;
+    private (int Checked, int Failed) sceneChecksAtStart;
     private Renderer? reportRenderer;
 
     /// <summary>Counts a frame for the scene it showed; a frame that built a new scene counts for the new one.</summary>
@@ -525,6 +528,7 @@ internal sealed class DesktopApp
             sceneDrawn = 0;
             sceneLongest = 0;
             sceneBakesAtStart = reportRenderer?.Pictures.FrameBakes ?? 0;
+            sceneChecksAtStart = (reportRenderer?.Checked ?? 0, reportRenderer?.CheckFailures ?? 0);
         }
 
         sceneFrames++;
@@ -540,7 +544,9 @@ internal sealed class DesktopApp
             return;
         }
 
-        var checks = renderer.CheckEvery > 0 ? $", {renderer.Checked} checked against a whole redraw ({renderer.CheckFailures} differed)" : "";
+        var checks = renderer.CheckEvery > 0
+            ? $", {renderer.Checked - sceneChecksAtStart.Checked} checked against a whole redraw ({renderer.CheckFailures - sceneChecksAtStart.Failed} differed)"
+            : "";
         Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames{checks}"));
         sceneFrames = 0;
     }

@@ -95,6 +95,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
     private long partialFrames;
 
+    /// <summary>Time the last frame spent on the check, which is no part of the game's own work.</summary>
+    public double LastCheckSeconds { get; private set; }
+
     /// <summary>Makes the next frame draw the whole screen (the window was shown again or its buffer lost).</summary>
     public void Invalidate() => shownValid = false;
 
@@ -107,6 +110,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         }
 
         var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastCheckSeconds = 0;
         pictures.CanvasScale = host.CanvasScale;
         pictures.UploadReady();
         Build(host, next);
@@ -145,7 +149,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         Submit(next, damage);
         if (CheckEvery > 0 && !damage.IsFull && ++partialFrames % CheckEvery == 0)
         {
+            var checkStart = System.Diagnostics.Stopwatch.GetTimestamp();
             CheckPartial(next);
+            LastCheckSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(checkStart).TotalSeconds;
         }
 
         if (ScreenshotPath is { } path)
@@ -171,7 +177,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
         (shown, next) = (next, shown);
         shownValid = true;
-        Last = new FrameOutcome(true, share, shown.Count, Ms(began, built), Ms(built, System.Diagnostics.Stopwatch.GetTimestamp()));
+        Last = new FrameOutcome(true, share, shown.Count, Ms(began, built), Ms(built, System.Diagnostics.Stopwatch.GetTimestamp()) - (float)(LastCheckSeconds * 1000));
     }
 
     private static float Ms(long from, long to) => (float)System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;

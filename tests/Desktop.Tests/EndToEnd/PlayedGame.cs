@@ -30,9 +30,16 @@ public sealed class PlayedGame : IDisposable
     public string Window { get; }
 
     /// <summary>Starts the game over a data folder and waits for its window and the farm scene.</summary>
-    public static PlayedGame Start(string display, string dataDir)
+    public static PlayedGame Start(string display, string dataDir) => Start(display, dataDir, null);
+
+    /// <summary>Starts the game as <see cref="Start(string, string)"/> does, with more in its environment.</summary>
+    public static PlayedGame Start(string display, string dataDir, Action<IDictionary<string, string?>>? environment)
     {
-        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env => env["TILLMORA_TRACE"] = "1");
+        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env =>
+        {
+            env["TILLMORA_TRACE"] = "1";
+            environment?.Invoke(env);
+        });
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
