@@ -163,7 +163,7 @@ internal sealed class DesktopApp
         var host = new EngineHost(services) { ErrorMode = ErrorMode.Log, Renderer = renderer };
 
         // every picture is baked on workers while the loading screen runs; the farm waits for them
-        pictures.StartBaking(host.CanvasScale);
+        pictures.StartBaking(host.CanvasScale, (long)host.ScreenWidth * host.ScreenHeight);
         JitWarmup.Start(new[] { typeof(GameSetup).Assembly, typeof(EngineHost).Assembly, typeof(DesktopApp).Assembly }, Log, warmupStop.Token);
         host.Scenes.ActivationGate = () => pictures.StartupDone;
         capture.Source = () => renderer.RenderToPng(host);
@@ -374,6 +374,8 @@ internal sealed class DesktopApp
         while (!signalled && !host.QuitRequested && host.FatalError is null && !Raylib.WindowShouldClose())
         {
             var frameStart = clock.Elapsed.TotalSeconds;
+            var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            var uploads = renderer.Pictures.BakeCount;
             var dt = (float)(frameStart - last);
             last = frameStart;
             frames++;
@@ -448,10 +450,11 @@ internal sealed class DesktopApp
                 if (busy > SlowFrameSeconds)
                 {
                     var r = renderer.Last;
-                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00}"));
+                    var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections;
+                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00} uploads={renderer.Pictures.BakeCount - uploads} collections={gcs}"));
                 }
 
-                if (second.Add(now, busy, renderer.Last.Drew, renderer.Last.Share >= 1f) is { } report)
+                if (second.Add(now, busy, renderer.Last) is { } report)
                 {
                     trace.Note(report);
                 }
@@ -509,6 +512,7 @@ internal sealed class DesktopApp
     private long sceneDrawn;
     private double sceneLongest;
     private int sceneBakesAtStart;
+    private int sceneLoadsAtStart;
     private (int Checked, int Failed) sceneChecksAtStart;
     private Renderer? reportRenderer;
 
@@ -528,6 +532,7 @@ internal sealed class DesktopApp
             sceneDrawn = 0;
             sceneLongest = 0;
             sceneBakesAtStart = reportRenderer?.Pictures.FrameBakes ?? 0;
+            sceneLoadsAtStart = reportRenderer?.Pictures.FrameLoads ?? 0;
             sceneChecksAtStart = (reportRenderer?.Checked ?? 0, reportRenderer?.CheckFailures ?? 0);
         }
 
@@ -547,33 +552,43 @@ internal sealed class DesktopApp
         var checks = renderer.CheckEvery > 0
             ? $", {renderer.Checked - sceneChecksAtStart.Checked} checked against a whole redraw ({renderer.CheckFailures - sceneChecksAtStart.Failed} differed)"
             : "";
-        Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames{checks}"));
+        Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames, {renderer.Pictures.FrameLoads - sceneLoadsAtStart} brought up from the cache{checks}"));
         sceneFrames = 0;
     }
 
-    /// <summary>Frames run and drawn in each second, for the trace.</summary>
+    /// <summary>Frames run and drawn in each second, for the trace: counts, the mean share drawn, time spent building and drawing.</summary>
     private sealed class SecondStats(double start)
     {
         private double from = start;
         private int run;
         private int drawn;
         private int full;
+        private double share;
+        private double build;
+        private double draw;
         private double longest;
 
-        public string? Add(double now, double busy, bool drew, bool whole)
+        public string? Add(double now, double busy, FrameOutcome frame)
         {
             run++;
-            drawn += drew ? 1 : 0;
-            full += whole ? 1 : 0;
+            drawn += frame.Drew ? 1 : 0;
+            full += frame.Drew && frame.Share >= 1f ? 1 : 0;
+            share += frame.Share;
+            build += frame.BuildMs;
+            draw += frame.DrawMs;
             longest = Math.Max(longest, busy);
             if (now - from < 1.0)
             {
                 return null;
             }
 
-            var line = string.Create(CultureInfo.InvariantCulture, $"fps={run / (now - from):0.0} drawn={drawn / (now - from):0.0} full={full} longest-ms={longest * 1000:0.0}");
+            var s = now - from;
+            var line = string.Create(
+                CultureInfo.InvariantCulture,
+                $"fps={run / s:0.0} drawn={drawn / s:0.0} full={full} share={share / Math.Max(1, run):0.000} build-ms={build / Math.Max(1, run):0.00} draw-ms={draw / Math.Max(1, drawn):0.00} longest-ms={longest * 1000:0.0}");
             from = now;
             run = drawn = full = 0;
+            share = build = draw = 0;
             longest = 0;
             return line;
         }

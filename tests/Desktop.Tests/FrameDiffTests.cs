@@ -87,6 +87,22 @@ public class FrameDiffTests
     }
 
     [Fact]
+    public void A_bar_that_fills_redraws_the_band_it_gained_and_a_stretched_picture_redraws_whole()
+    {
+        // the fill of a bar 100 pixels long, 40% and then 45% full: its texture keeps its place
+        var before = new List<DrawItem> { Box(0, 0, W, H, 1), Box(20, 50, 40, 12, 2) with { U1 = 0.40f } };
+        var after = new List<DrawItem> { Box(0, 0, W, H, 1), Box(20, 50, 45, 12, 2) with { U1 = 0.45f } };
+        var damage = Compare(List(before), List(after));
+        var r = Assert.Single(damage.Rects);
+        Assert.True(r.X <= 60 && r.Right >= 65 && r.Y <= 50 && r.Bottom >= 62, $"the band is not covered: {r}");
+        Assert.True(r.X >= 57, $"the unchanged part of the bar is drawn again: {r}");
+
+        // the same growth with the picture stretched over the new length changes every pixel of it
+        var stretched = new List<DrawItem> { Box(0, 0, W, H, 1), Box(20, 50, 45, 12, 2) with { U1 = 0.40f } };
+        AssertCovers(Compare(List(before), List(stretched)), new PixelRect(20, 50, 45, 12));
+    }
+
+    [Fact]
     public void Beyond_the_edit_limit_everything_is_drawn()
     {
         var before = Enumerable.Range(0, FrameDiff.MaxEdits + 10).Select(i => Box(i % W, 0, 1, 1, (uint)i)).ToList();
@@ -119,8 +135,15 @@ public class FrameDiffTests
             for (var e = 0; e < edits && after.Count > 0; e++)
             {
                 var i = rng.Next(after.Count);
-                switch (rng.Next(6))
+                switch (rng.Next(7))
                 {
+                    case 6:
+                        // a bar's fill growing or shrinking: the same texture laid the same way, one edge moved
+                        var q = after[i];
+                        var width = q.TopRight.X - q.TopLeft.X;
+                        var grown = Math.Max(1, width + rng.Next(-10, 11));
+                        after[i] = Box(q.TopLeft.X, q.TopLeft.Y, grown, q.BottomLeft.Y - q.TopLeft.Y, q.Texture) with { U1 = grown / width, Colour = q.Colour, Clip = q.Clip };
+                        break;
                     case 0:
                         after[i] = after[i] with { Colour = new PremulColor((byte)rng.Next(256), 0, 0, 255) };
                         break;
@@ -170,14 +193,18 @@ public class FrameDiffTests
         Assert.True(partial >= 30, $"only {partial} of 60 rounds were drawn in part");
     }
 
-    private static IEnumerable<ulong> Covering(DrawList list, int x, int y)
+    /// <summary>What each quad covering a pixel puts there, in order: its texture, colour and scissor, and where in its texture the pixel falls.</summary>
+    private static IEnumerable<(uint, PremulColor, PixelRect, long, long)> Covering(DrawList list, int x, int y)
     {
         for (var i = 0; i < list.Count; i++)
         {
             var b = list.AllBounds[i];
             if (x >= b.X && x < b.Right && y >= b.Y && y < b.Bottom)
             {
-                yield return list.Hashes[i];
+                var q = list[i];
+                var u = q.U0 + ((x + 0.5f - q.TopLeft.X) / (q.TopRight.X - q.TopLeft.X) * (q.U1 - q.U0));
+                var v = q.V0 + ((y + 0.5f - q.TopLeft.Y) / (q.BottomLeft.Y - q.TopLeft.Y) * (q.V1 - q.V0));
+                yield return (q.Texture, q.Colour, q.Clip, (long)MathF.Round(u * 1e4f), (long)MathF.Round(v * 1e4f));
             }
         }
     }

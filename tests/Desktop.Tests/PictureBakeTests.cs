@@ -122,16 +122,12 @@ public sealed class PictureBakeTests : IDisposable
 
         var o = OutlineGlyphs.Build(alpha, 30, new[] { new GlyphCell(6, 6, 18, 18) }, radius: 3f, atlasWidth: 64);
         var cell = o.Cells[0];
-        byte At(int gx, int gy) => o.Rgba[(((cell.Y + o.Margin + gy - 6) * o.Width) + cell.X + o.Margin + gx - 6) * 4 + 3];
+        byte At(int gx, int gy) => o.Alpha[((cell.Y + o.Margin + gy - 6) * o.Width) + cell.X + o.Margin + gx - 6];
 
         Assert.Equal(255, At(15, 15));
         Assert.Equal(255, At(8, 15));
         Assert.Equal(255, At(15, 21));
         Assert.Equal(0, At(5, 15));
         Assert.Equal(0, At(15, 25));
-
-        // premultiplied white
-        var i = (((cell.Y + o.Margin + 9) * o.Width) + cell.X + o.Margin + 9) * 4;
-        Assert.Equal(o.Rgba[i + 3], o.Rgba[i]);
     }
 }

@@ -137,6 +137,8 @@ public sealed class FrameDiff
     public const int MaxEdits = 384;
 
     private readonly int[] v = new int[(2 * MaxEdits) + 3];
+    private readonly List<int> removed = new();
+    private readonly List<int> added = new();
     private readonly int[] trace = new int[(MaxEdits + 1) * ((2 * MaxEdits) + 3)];
 
     /// <summary>How many items changed in the last comparison (0 when it fell back to a full redraw).</summary>
@@ -221,9 +223,13 @@ public sealed class FrameDiff
 
         LastEdits = found;
 
-        // walk back from the end: each step is one item only one side has, each diagonal run a match
+        // walk back from the end: each step is one item only one side has, each diagonal run a match;
+        // the items between two matched runs (a hunk) were replaced: the first of one side pairs with
+        // the first of the other, and so on, so a quad that merely changed is seen as one change
         var cx = n;
         var cy = m;
+        removed.Clear();
+        added.Clear();
         for (var d = found; d >= 0; d--)
         {
             var k = cx - cy;
@@ -243,6 +249,11 @@ public sealed class FrameDiff
             var midX = d == 0 ? 0 : (prevK == k + 1 ? prevX : prevX + 1);
             var midY = midX - k;
 
+            if (cx > midX && cy > midY)
+            {
+                Hunk(shown, next, start, damage);
+            }
+
             // the matched run: equal hashes, and equal items, or both count as changed
             while (cx > midX && cy > midY)
             {
@@ -250,8 +261,7 @@ public sealed class FrameDiff
                 cy--;
                 if (!shown[start + cx].Equals(next[start + cy]))
                 {
-                    damage.Add(shown.AllBounds[start + cx]);
-                    damage.Add(next.AllBounds[start + cy]);
+                    AddChanged(shown[start + cx], shown.AllBounds[start + cx], next[start + cy], next.AllBounds[start + cy], next.Screen, damage);
                 }
             }
 
@@ -259,11 +269,11 @@ public sealed class FrameDiff
             {
                 if (prevK == k + 1)
                 {
-                    damage.Add(next.AllBounds[start + prevY]);
+                    added.Add(prevY);
                 }
                 else
                 {
-                    damage.Add(shown.AllBounds[start + prevX]);
+                    removed.Add(prevX);
                 }
             }
 
@@ -275,6 +285,135 @@ public sealed class FrameDiff
             }
         }
 
+        Hunk(shown, next, start, damage);
         return true;
+    }
+
+    /// <summary>The items of one hunk (gathered last first): paired in order, the rest drawn again where they were or are.</summary>
+    private void Hunk(DrawList shown, DrawList next, int start, DamageRegion damage)
+    {
+        var pairs = Math.Min(removed.Count, added.Count);
+        for (var i = 0; i < pairs; i++)
+        {
+            var was = removed[removed.Count - 1 - i];
+            var now = added[added.Count - 1 - i];
+            AddChanged(shown[start + was], shown.AllBounds[start + was], next[start + now], next.AllBounds[start + now], next.Screen, damage);
+        }
+
+        for (var i = pairs; i < removed.Count; i++)
+        {
+            damage.Add(shown.AllBounds[start + removed[removed.Count - 1 - i]]);
+        }
+
+        for (var i = pairs; i < added.Count; i++)
+        {
+            damage.Add(next.AllBounds[start + added[added.Count - 1 - i]]);
+        }
+
+        removed.Clear();
+        added.Clear();
+    }
+
+    /// <summary>
+    /// What to draw again where one quad took another's place: normally both, but a bar's fill that
+    /// grew or shrank (the same texture laid the same way, one edge moved) only between the two edges.
+    /// </summary>
+    private static void AddChanged(in DrawItem a, PixelRect boundsA, in DrawItem b, PixelRect boundsB, PixelRect screen, DamageRegion damage)
+    {
+        if (Strip(a, b) is { } strip)
+        {
+            damage.Add(strip.Intersect(a.Clip).Intersect(screen));
+            return;
+        }
+
+        damage.Add(boundsA);
+        damage.Add(boundsB);
+    }
+
+    /// <summary>
+    /// For two upright rectangles with the same texture, colour and scissor whose texture lies on the
+    /// screen in the same way and which differ only in one edge, the band between the two edges.
+    /// </summary>
+    public static PixelRect? Strip(in DrawItem a, in DrawItem b)
+    {
+        if (a.Texture != b.Texture || a.Colour != b.Colour || a.Clip != b.Clip || !Upright(a) || !Upright(b))
+        {
+            return null;
+        }
+
+        var sameX = a.TopLeft.X == b.TopLeft.X && a.TopRight.X == b.TopRight.X && a.U0 == b.U0 && a.U1 == b.U1;
+        var sameY = a.TopLeft.Y == b.TopLeft.Y && a.BottomLeft.Y == b.BottomLeft.Y && a.V0 == b.V0 && a.V1 == b.V1;
+        if (sameX == sameY)
+        {
+            return null;
+        }
+
+        if (!sameX)
+        {
+            var span = Band(a.TopLeft.X, a.TopRight.X, a.U0, a.U1, b.TopLeft.X, b.TopRight.X, b.U0, b.U1);
+            if (span is not { } x)
+            {
+                return null;
+            }
+
+            var y0 = MathF.Min(a.TopLeft.Y, a.BottomLeft.Y);
+            var y1 = MathF.Max(a.TopLeft.Y, a.BottomLeft.Y);
+            return Whole(x.From, y0, x.To, y1);
+        }
+        else
+        {
+            var span = Band(a.TopLeft.Y, a.BottomLeft.Y, a.V0, a.V1, b.TopLeft.Y, b.BottomLeft.Y, b.V0, b.V1);
+            if (span is not { } y)
+            {
+                return null;
+            }
+
+            var x0 = MathF.Min(a.TopLeft.X, a.TopRight.X);
+            var x1 = MathF.Max(a.TopLeft.X, a.TopRight.X);
+            return Whole(x0, y.From, x1, y.To);
+        }
+    }
+
+    private static bool Upright(in DrawItem q) =>
+        q.TopLeft.X == q.BottomLeft.X && q.TopRight.X == q.BottomRight.X && q.TopLeft.Y == q.TopRight.Y && q.BottomLeft.Y == q.BottomRight.Y;
+
+    /// <summary>
+    /// Along one axis: two spans (p0 to p1 carrying t0 to t1) with one end in common, the same texture
+    /// coordinate there and the same texture per pixel; the part between their other ends.
+    /// </summary>
+    private static (float From, float To)? Band(float a0, float a1, float ta0, float ta1, float b0, float b1, float tb0, float tb1)
+    {
+        if (a1 == a0 || b1 == b0)
+        {
+            return null;
+        }
+
+        var slopeA = (ta1 - ta0) / (a1 - a0);
+        var slopeB = (tb1 - tb0) / (b1 - b0);
+        if (MathF.Abs(slopeA - slopeB) > 1e-6f * MathF.Max(MathF.Abs(slopeA), MathF.Abs(slopeB)))
+        {
+            return null;
+        }
+
+        if (a0 == b0 && ta0 == tb0)
+        {
+            return (MathF.Min(a1, b1), MathF.Max(a1, b1));
+        }
+
+        if (a1 == b1 && ta1 == tb1)
+        {
+            return (MathF.Min(a0, b0), MathF.Max(a0, b0));
+        }
+
+        return null;
+    }
+
+    private static PixelRect Whole(float x0, float y0, float x1, float y1)
+    {
+        var ix0 = (int)MathF.Floor(Math.Clamp(x0, -1e6f, 1e6f)) - 1;
+        var iy0 = (int)MathF.Floor(Math.Clamp(y0, -1e6f, 1e6f)) - 1;
+        var ix1 = (int)MathF.Ceiling(Math.Clamp(x1, -1e6f, 1e6f)) + 1;
+        var iy1 = (int)MathF.Ceiling(Math.Clamp(y1, -1e6f, 1e6f)) + 1;
+        return new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
     }
 }

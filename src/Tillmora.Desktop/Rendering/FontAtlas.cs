@@ -21,13 +21,14 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     private readonly Texture2D texture;
     private readonly int fallbackIndex;
     private readonly float spacing;
-    private readonly Outline[] outlines;
+    private Outline[] outlines = Array.Empty<Outline>();
+    private Task<(OutlineGlyphs Glyphs, int Levels, byte[] Data)[]>? outlinesBaking;
 
-    private FontAtlas(Font font, Texture2D texture, string source, Outline[]? outlines = null)
+    private FontAtlas(Font font, Texture2D texture, string source, Task<(OutlineGlyphs Glyphs, int Levels, byte[] Data)[]>? outlinesBaking = null)
     {
         this.font = font;
         this.texture = texture;
-        this.outlines = outlines ?? Array.Empty<Outline>();
+        this.outlinesBaking = outlinesBaking;
         Source = source;
         Array.Fill(asciiIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -62,8 +63,45 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     /// </summary>
     public static readonly float[] OutlineReaches = { OutlineShare * BaseSize, OutlineShare * BaseSize * 1.26f, OutlineShare * BaseSize * 1.59f, OutlineShare * BaseSize * 2f };
 
-    /// <summary>Whether outlines come baked (one quad a letter); otherwise they are drawn as eight offset copies.</summary>
+    /// <summary>
+    /// Whether outlines come baked (one quad a letter); otherwise (the built-in font, or while they are
+    /// still being baked as the game starts) they are drawn as eight offset copies.
+    /// </summary>
     public bool HasOutlines => outlines.Length > 0;
+
+    /// <summary>Puts the baked outlines on the card once the worker has them (the frame loop's thread only).</summary>
+    public void UploadReady()
+    {
+        if (outlinesBaking is not { IsCompleted: true } task)
+        {
+            return;
+        }
+
+        outlinesBaking = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            return;
+        }
+
+        var result = new Outline[task.Result.Length];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var (o, levels, data) = task.Result[i];
+            uint id;
+            fixed (byte* p = data)
+            {
+                // grey and alpha, half the memory of colour: white premultiplied by its coverage
+                id = Rlgl.LoadTexture(p, o.Width, o.Height, PixelFormat.UncompressedGrayAlpha, levels);
+            }
+
+            var tex = new Texture2D { Id = id, Width = o.Width, Height = o.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            result[i] = new Outline(tex, o.Radius, o.Margin, o.Cells);
+        }
+
+        outlines = result;
+    }
 
     /// <summary>Every character the game can show: ASCII, Latin-1 and a few symbols.</summary>
     public static int[] Codepoints()
@@ -143,8 +181,8 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         return new FontAtlas(d, Premultiplied(d.Texture), "built-in");
     }
 
-    /// <summary>The glyphs' outlines at each reach, baked side by side on worker threads.</summary>
-    private static Outline[] BakeOutlines(Font f)
+    /// <summary>Starts baking the glyphs' outlines at each reach on worker threads, with their mipmaps, ready to upload.</summary>
+    private static Task<(OutlineGlyphs Glyphs, int Levels, byte[] Data)[]> BakeOutlines(Font f)
     {
         var img = Raylib.LoadImageFromTexture(f.Texture);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
@@ -166,26 +204,23 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             boxes[i] = new GlyphCell((int)r.X - pad, (int)r.Y - pad, (int)r.Width + (2 * pad), (int)r.Height + (2 * pad));
         }
 
-        var baked = new OutlineGlyphs[OutlineReaches.Length];
-        Parallel.For(0, baked.Length, i => baked[i] = OutlineGlyphs.Build(alpha, w, boxes, OutlineReaches[i]));
-        var result = new Outline[baked.Length];
-        for (var i = 0; i < baked.Length; i++)
+        return Task.Run(() =>
         {
-            var o = baked[i];
-            Texture2D tex;
-            fixed (byte* data = o.Rgba)
+            var baked = new (OutlineGlyphs, int, byte[])[OutlineReaches.Length];
+            Parallel.For(0, baked.Length, i =>
             {
-                var image = new Image { Data = data, Width = o.Width, Height = o.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(image);
-            }
+                var o = OutlineGlyphs.Build(alpha, w, boxes, OutlineReaches[i]);
+                var data = new byte[PictureBake.MipBytes(o.Width, o.Height, 2)];
+                for (var p = 0; p < o.Alpha.Length; p++)
+                {
+                    data[2 * p] = o.Alpha[p];
+                    data[(2 * p) + 1] = o.Alpha[p];
+                }
 
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            result[i] = new Outline(tex, o.Radius, o.Margin, o.Cells);
-        }
-
-        return result;
+                baked[i] = (o, PictureBake.BuildMips(data, o.Width, o.Height, 2), data);
+            });
+            return baked;
+        });
     }
 
     private static Texture2D Premultiplied(Texture2D source)

@@ -5,17 +5,18 @@ namespace Tillmora.Desktop.Rendering;
 /// one fill quad per letter instead of eight offset copies and the fill. Each glyph's outline is what
 /// the eight copies gave: the glyph's coverage moved by the outline's radius in each of eight
 /// directions, laid over each other (1 minus the product of what each leaves uncovered). Glyphs are
-/// packed in rows into one white, premultiplied atlas, each with a margin for its outline.
+/// packed in rows into one coverage map (one byte a pixel), each with a margin for its outline; on the
+/// card it is white with that coverage as its alpha.
 /// </summary>
 public sealed class OutlineGlyphs
 {
-    private OutlineGlyphs(float radius, int margin, int width, int height, byte[] rgba, GlyphCell[] cells)
+    private OutlineGlyphs(float radius, int margin, int width, int height, byte[] alpha, GlyphCell[] cells)
     {
         Radius = radius;
         Margin = margin;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        Alpha = alpha;
         Cells = cells;
     }
 
@@ -29,7 +30,8 @@ public sealed class OutlineGlyphs
 
     public int Height { get; }
 
-    public byte[] Rgba { get; }
+    /// <summary>The outlines' coverage, a byte a pixel, rows top first.</summary>
+    public byte[] Alpha { get; }
 
     /// <summary>Where each glyph's outline lies in the atlas, by glyph index.</summary>
     public GlyphCell[] Cells { get; }
@@ -38,6 +40,7 @@ public sealed class OutlineGlyphs
     /// Builds the outlines of glyphs whose boxes (padding included) lie in a coverage map of
     /// <paramref name="alphaWidth"/> pixels a row.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static OutlineGlyphs Build(ReadOnlySpan<byte> alpha, int alphaWidth, IReadOnlyList<GlyphCell> boxes, float radius, int atlasWidth = 1024)
     {
         var margin = (int)MathF.Ceiling(radius) + 2;
@@ -64,7 +67,7 @@ public sealed class OutlineGlyphs
         }
 
         var height = Math.Max(1, y + rowH);
-        var rgba = new byte[atlasWidth * height * 4];
+        var coverage = new byte[atlasWidth * height];
         Span<float> dx = stackalloc float[8];
         Span<float> dy = stackalloc float[8];
         for (var k = 0; k < 8; k++)
@@ -91,17 +94,12 @@ public sealed class OutlineGlyphs
                         uncovered *= 1f - Sample(alpha, alphaWidth, alphaHeight, box, sx - dx[k], sy - dy[k]);
                     }
 
-                    var a = (byte)Math.Clamp((int)MathF.Round((1f - uncovered) * 255f), 0, 255);
-                    var o = (((cell.Y + cy) * atlasWidth) + cell.X + cx) * 4;
-                    rgba[o] = a;
-                    rgba[o + 1] = a;
-                    rgba[o + 2] = a;
-                    rgba[o + 3] = a;
+                    coverage[((cell.Y + cy) * atlasWidth) + cell.X + cx] = (byte)Math.Clamp((int)MathF.Round((1f - uncovered) * 255f), 0, 255);
                 }
             }
         }
 
-        return new OutlineGlyphs(radius, margin, atlasWidth, height, rgba, cells);
+        return new OutlineGlyphs(radius, margin, atlasWidth, height, coverage, cells);
     }
 
     /// <summary>The glyph's coverage at a point of its box (bilinear; nothing outside the box).</summary>

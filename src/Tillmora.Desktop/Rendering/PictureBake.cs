@@ -57,12 +57,12 @@ public sealed class PictureBake
     }
 
     /// <summary>Bytes for a level of w x h and every smaller one.</summary>
-    public static int MipBytes(int w, int h)
+    public static int MipBytes(int w, int h, int channels = 4)
     {
         var total = 0;
         while (true)
         {
-            total += w * h * 4;
+            total += w * h * channels;
             if (w == 1 && h == 1)
             {
                 return total;
@@ -74,15 +74,16 @@ public sealed class PictureBake
     }
 
     /// <summary>Fills each level after the first with the average of the 2 x 2 pixels under it; returns the level count.</summary>
-    public static int BuildMips(byte[] data, int w, int h)
+    public static int BuildMips(byte[] data, int w, int h, int channels = 4)
     {
         var levels = 1;
         var src = 0;
+        var c4 = channels;
         while (w > 1 || h > 1)
         {
             var nw = Math.Max(1, w / 2);
             var nh = Math.Max(1, h / 2);
-            var dst = src + (w * h * 4);
+            var dst = src + (w * h * c4);
             for (var y = 0; y < nh; y++)
             {
                 var y0 = Math.Min(h - 1, y * 2);
@@ -91,12 +92,12 @@ public sealed class PictureBake
                 {
                     var x0 = Math.Min(w - 1, x * 2);
                     var x1 = Math.Min(w - 1, (x * 2) + 1);
-                    var a = src + (((y0 * w) + x0) * 4);
-                    var b = src + (((y0 * w) + x1) * 4);
-                    var c = src + (((y1 * w) + x0) * 4);
-                    var d = src + (((y1 * w) + x1) * 4);
-                    var o = dst + (((y * nw) + x) * 4);
-                    for (var k = 0; k < 4; k++)
+                    var a = src + (((y0 * w) + x0) * c4);
+                    var b = src + (((y0 * w) + x1) * c4);
+                    var c = src + (((y1 * w) + x0) * c4);
+                    var d = src + (((y1 * w) + x1) * c4);
+                    var o = dst + (((y * nw) + x) * c4);
+                    for (var k = 0; k < c4; k++)
                     {
                         data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
                     }

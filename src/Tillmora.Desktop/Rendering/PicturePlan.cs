@@ -20,6 +20,15 @@ public sealed class PicturePlan
 
     public int Count => steps.Count;
 
+    /// <summary>Whether an earlier run drew this picture.</summary>
+    public bool Knows(string name)
+    {
+        lock (gate)
+        {
+            return steps.ContainsKey(name);
+        }
+    }
+
     /// <summary>The step at or above a scale: scales are rounded up to powers of the square root of two.</summary>
     public static int StepOf(float scale) => (int)MathF.Ceiling((MathF.Log(MathF.Max(scale, 1e-4f)) / StepLog) - 1e-4f);
 

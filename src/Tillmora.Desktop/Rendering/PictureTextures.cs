@@ -11,10 +11,13 @@ namespace Tillmora.Desktop.Rendering;
 /// when drawn more than a quarter larger than that.
 /// Baking is kept out of the frames: <see cref="StartBaking"/> bakes every registered picture on worker
 /// threads while the loading screen runs (at the size earlier runs needed it, else at a guess from the
-/// canvas scale), taking unchanged ones from the cache folder; frames upload what is ready within a small
-/// budget, and the game waits on <see cref="StartupDone"/> before opening the farm. A picture that later
-/// has to grow is baked again on a worker while the smaller texture stands in. Only a picture with no
-/// texture at all (one registered after start) is baked inside a frame; <see cref="FrameBakes"/> counts them.
+/// canvas scale), taking unchanged ones from the cache folder, and the game waits on
+/// <see cref="StartupDone"/> before opening the farm; frames upload what is ready within a small budget.
+/// On the card are the pictures earlier runs drew and every one no larger than the window (all of them
+/// on a first run): larger ones no run drew wait in the cache folder and come up from a worker when
+/// first drawn (nothing is drawn for them meanwhile). A picture that has to grow is baked again on a worker while the smaller
+/// texture stands in. Only a picture the cache cannot give (one registered after start, a cache folder
+/// that cannot be used) is painted inside a frame; <see cref="FrameBakes"/> counts them.
 /// </summary>
 internal sealed class PictureTextures : IDisposable
 {
@@ -23,12 +26,16 @@ internal sealed class PictureTextures : IDisposable
     /// <summary>Time a frame may spend uploading finished bakes (at least one is uploaded).</summary>
     public const double UploadBudgetSeconds = 0.006;
 
+    /// <summary>Pictures up to this many pixels come up from the cache inside the frame that first draws them.</summary>
+    public const int LoadInFramePixels = 256 * 1024;
+
     private const int RebakeWorkers = 2;
 
     private readonly PictureLibrary library;
     private readonly Dictionary<string, Baked> baked = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Finished> ready = new();
     private readonly HashSet<string> rebaking = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> inCache = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
     private readonly SemaphoreSlim rebakeSlots = new(RebakeWorkers);
     private readonly PictureCache? cache;
@@ -58,8 +65,11 @@ internal sealed class PictureTextures : IDisposable
     /// <summary>How many bakes were uploaded (start-up, growth and in-frame ones).</summary>
     public int BakeCount { get; private set; }
 
-    /// <summary>Pictures baked inside a frame because no texture of them existed yet.</summary>
+    /// <summary>Pictures painted inside a frame because neither a texture nor the cache held them.</summary>
     public int FrameBakes { get; private set; }
+
+    /// <summary>Pictures brought up from the cache folder inside a frame (small ones, first drawn this run).</summary>
+    public int FrameLoads { get; private set; }
 
     /// <summary>True once every start-up bake is on the card (and when start-up baking never ran).</summary>
     public bool StartupDone => Volatile.Read(ref startupLeft) == 0;
@@ -92,7 +102,7 @@ internal sealed class PictureTextures : IDisposable
     /// Bakes every registered picture on worker threads, largest first, for a window whose canvas scale
     /// is <paramref name="canvasScale"/>. Frames upload them as they finish (see <see cref="UploadReady"/>).
     /// </summary>
-    public void StartBaking(float canvasScale)
+    public void StartBaking(float canvasScale, long screenPixels)
     {
         guessStep = PicturePlan.GuessStep(canvasScale);
         var version = libraryVersion;
@@ -109,25 +119,37 @@ internal sealed class PictureTextures : IDisposable
         startupTotal = jobs.Count;
         Volatile.Write(ref startupLeft, jobs.Count);
         startupClock.Start();
+
+        // on the card: what earlier runs drew and whatever is no larger than the window, or everything
+        // when no run has drawn anything yet (or there is no cache to come back to); larger pictures
+        // no run drew (other countries' backgrounds) are baked into the cache only
+        var keepAll = plan.Count == 0 || cache is null;
+        var queue = new ConcurrentQueue<(PictureLibrary.Entry Entry, float Scale, long Pixels)>(jobs);
         var token = stop.Token;
         var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
-        _ = Task.Run(() =>
+        for (var i = 0; i < workers; i++)
         {
-            try
+            // below the frame loop's priority: the loading screen keeps its pace while they work
+            var worker = new Thread(() =>
             {
-                // handed out one at a time: a list is otherwise cut into ranges, and the range holding
-                // the large pictures would run alone long after the others
-                var queue = Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering);
-                Parallel.ForEach(queue, new ParallelOptions { MaxDegreeOfParallelism = workers, CancellationToken = token }, job =>
+                while (!token.IsCancellationRequested && queue.TryDequeue(out var job))
                 {
-                    ready.Enqueue(new Finished(version, job.Entry.Name, BakeSafely(job.Entry, job.Scale), Startup: true));
-                });
-            }
-            catch (OperationCanceledException)
-            {
-                // the game is closing
-            }
-        });
+                    var keep = keepAll || job.Pixels <= screenPixels || plan.Knows(job.Entry.Name);
+                    var bake = BakeSafely(job.Entry, job.Scale);
+                    if (!keep && bake is not null)
+                    {
+                        lock (inCache)
+                        {
+                            inCache[job.Entry.Name] = bake.Scale;
+                        }
+                    }
+
+                    ready.Enqueue(new Finished(version, job.Entry.Name, keep ? bake : null, Startup: true));
+                }
+            })
+            { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "picture baker" };
+            worker.Start();
+        }
     }
 
     /// <summary>Uploads finished bakes: at least one, then more while the frame's budget lasts.</summary>
@@ -173,14 +195,17 @@ internal sealed class PictureTextures : IDisposable
     private void FinishStartup()
     {
         var seconds = startupClock.Elapsed.TotalSeconds;
-        log($"pictures: {startupTotal} baked in {seconds:0.00} s on workers ({cache?.Hits ?? 0} from the cache folder)");
+        log($"pictures: {startupTotal} baked in {seconds:0.00} s on workers ({cache?.Hits ?? 0} from the cache folder), {baked.Count} on the card");
 
         // the bake buffers (several times the pictures' size) are garbage now: give the memory back
         // while the loading screen still shows, rather than carry it for the rest of the run
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    /// <summary>The texture of a picture drawn at about this many screen pixels.</summary>
+    /// <summary>
+    /// The texture of a picture drawn at about this many screen pixels; one with Id 0 (draw nothing)
+    /// while a large picture is still coming up from the cache.
+    /// </summary>
     public Texture2D Get(string name, float drawnWidth, float drawnHeight, out PictureLibrary.Entry entry)
     {
         if (libraryVersion != library.Version)
@@ -207,6 +232,39 @@ internal sealed class PictureTextures : IDisposable
             return b.Texture;
         }
 
+        if (CachedScale(entry.Name) is { } cachedScale)
+        {
+            var (w, h) = PictureBake.PixelSize(entry, cachedScale);
+            if ((long)w * h > LoadInFramePixels)
+            {
+                // a large picture no earlier run drew: up from the cache on a worker, nothing until then
+                RequestRebake(entry, MathF.Max(scale, cachedScale));
+                return default;
+            }
+
+            if (BakeSafely(entry, cachedScale) is { } loaded)
+            {
+                var fromCache = Upload(loaded.Data, loaded.Width, loaded.Height, loaded.Levels);
+                baked[entry.Name] = new Baked(fromCache, loaded.Scale);
+                BakeCount++;
+                if (loaded.FromCache)
+                {
+                    FrameLoads++;
+                }
+                else
+                {
+                    FrameBakes++;
+                }
+
+                if (loaded.Scale * 1.25f < needed && loaded.Scale < cap * 0.999f)
+                {
+                    RequestRebake(entry, scale);
+                }
+
+                return fromCache;
+            }
+        }
+
         var bake = BakeSafely(entry, scale);
         var tex = bake is null
             ? UploadPlaceholder()
@@ -217,6 +275,15 @@ internal sealed class PictureTextures : IDisposable
         BakeCount++;
         FrameBakes++;
         return tex;
+    }
+
+    /// <summary>The scale a picture that is not on the card was baked into the cache at, if it was.</summary>
+    private float? CachedScale(string name)
+    {
+        lock (inCache)
+        {
+            return inCache.TryGetValue(name, out var scale) ? scale : null;
+        }
     }
 
     private void RequestRebake(PictureLibrary.Entry entry, float scale)

@@ -113,6 +113,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         LastCheckSeconds = 0;
         pictures.CanvasScale = host.CanvasScale;
         pictures.UploadReady();
+        font.UploadReady();
         Build(host, next);
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
         damage.Reset(next.Screen);
@@ -556,6 +557,11 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         }
 
         var tex = pictures.Get(bar.FillPicture, r.Width * Quads.PixelsPerUnit(m).X, r.Height * Quads.PixelsPerUnit(m).Y, out _);
+        if (tex.Id == 0)
+        {
+            return;
+        }
+
         if (bar.Vertical)
         {
             target.Quad(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 1 - f, 1, 1, fill, clip);
@@ -683,6 +689,12 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     {
         var ppu = Quads.PixelsPerUnit(m);
         var tex = pictures.Get(name, r.Width * ppu.X, r.Height * ppu.Y, out var entry);
+        if (tex.Id == 0)
+        {
+            // still coming up from the cache
+            return;
+        }
+
         if (sliced && entry.Slice > 0 && !preserveAspect && !flipX)
         {
             NineSlice(tex.Id, entry, m, r, colour);
