@@ -222,7 +222,19 @@ internal sealed class Measurements : IDisposable
             foreach (var pass in new[] { "cold", "warm" })
             {
                 using var game = Game.Start(o, display, data, w, h).WaitForFarm();
-                (pass == "cold" ? cold : warm).Add(game.FarmAt);
+
+                // the farm is on screen with the first frame the window presents after the farm scene
+                // was made (a frame that bakes pictures first presents late)
+                using var counter = new X11.FrameCounter(display, game.Window);
+                var seenAt = game.Process.Elapsed;
+                var wait = System.Diagnostics.Stopwatch.StartNew();
+                while (double.IsNaN(counter.FirstFrameAt) && wait.Elapsed.TotalSeconds < 10)
+                {
+                    Thread.Sleep(5);
+                }
+
+                var shownAt = seenAt + (counter.FirstFrameAt - counter.Started);
+                (pass == "cold" ? cold : warm).Add(shownAt);
                 Thread.Sleep(pass == "cold" ? 5000 : 20000);
                 if (pass == "warm")
                 {
@@ -232,12 +244,14 @@ internal sealed class Measurements : IDisposable
                 term.Add(game.Terminate());
                 var frames = game.Process.Lines.Select(l => l.Line).LastOrDefault(l => l.StartsWith("frames in Game:", StringComparison.Ordinal));
                 var pictures = game.Process.Lines.Select(l => l.Line).FirstOrDefault(l => l.StartsWith("pictures:", StringComparison.Ordinal));
-                report.Line($"  run {run}, {pass} cache: farm after {F(game.FarmAt, "0.00")} s; {frames ?? "(no per-scene frame report)"}; {pictures ?? ""}");
+                var summary = game.Process.Lines.Select(l => l.Line).LastOrDefault(l => l.Contains("ms at most", StringComparison.Ordinal));
+                var longest = summary is null ? "" : "longest frame of the run " + summary[(summary.LastIndexOf(", ", StringComparison.Ordinal) + 2)..];
+                report.Line($"  run {run}, {pass} cache: farm scene made after {F(game.FarmAt, "0.00")} s, on screen after {F(shownAt, "0.00")} s; {frames ?? "(no per-scene frame report)"}; {pictures ?? ""} {longest}");
             }
         }
 
         report.Line("");
-        report.Line($"| farm open after, empty cache (s) | with the cache (s) | SIGTERM to exit (s) | resident memory 20 s after the farm opened (MiB) |");
+        report.Line($"| farm on screen after, empty cache (s) | with the cache (s) | SIGTERM to exit (s) | resident memory 20 s after the farm opened (MiB) |");
         report.Line("|---|---|---|---|");
         report.Line($"| {F(Median(cold))} | {F(Median(warm))} | {F(Median(term), "0.000")} | {F(Median(rss), "0")} |");
         report.Line("");

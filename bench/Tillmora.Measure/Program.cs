@@ -87,9 +87,10 @@ public sealed class Options
         Usage: dotnet run -c Release --project bench/Tillmora.Measure -- [options]
 
           --game PATH          the game to measure (default: the Release build in this checkout)
-          --only LIST          cpu, fps, startup (comma-separated; default: all three)
+          --only LIST          cpu, fps, startup, memory (comma-separated; default: the first three, and
+                               memory when --memory-minutes is given)
           --size WxH           window size for the CPU figures (default 540x960)
-          --sizes LIST         window sizes for the frame rates (default 480x640,540x960,720x1280,1280x720,1600x900,1920x1080)
+          --sizes LIST         window sizes for the frame rates (default 480x640,540x960,720x1280,1280x720,1600x900,1920x1080,1080x1920)
           --seconds N          length of each CPU or frame-rate sample (default 20)
           --runs N             samples of each CPU figure; the median is reported (default 3)
           --memory-minutes N   also watch a full automated farm's memory for N minutes (default 0: not)
@@ -101,7 +102,7 @@ public sealed class Options
 
     public (int W, int H) Size { get; private set; } = (540, 960);
 
-    public List<(int W, int H)> Sizes { get; } = new() { (480, 640), (540, 960), (720, 1280), (1280, 720), (1600, 900), (1920, 1080) };
+    public List<(int W, int H)> Sizes { get; } = new() { (480, 640), (540, 960), (720, 1280), (1280, 720), (1600, 900), (1920, 1080), (1080, 1920) };
 
     public double Seconds { get; private set; } = 20;
 

@@ -59,11 +59,20 @@ internal static unsafe partial class X11
 
         public FrameCounter(string display, ulong window)
         {
+            Started = clock.Elapsed.TotalSeconds;
             thread = new Thread(() => Run(display, window)) { IsBackground = true, Name = "damage counter" };
             thread.Start();
         }
 
         public long Frames => Interlocked.Read(ref frames);
+
+        public double Started { get; }
+
+        /// <summary>When the first frame after the counter started was presented (seconds on the counter's clock), or NaN.</summary>
+        public double FirstFrameAt => Volatile.Read(ref first);
+
+        private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        private double first = double.NaN;
 
         private void Run(string display, ulong window)
         {
@@ -83,6 +92,11 @@ internal static unsafe partial class X11
                     XNextEvent(dpy, ev);
                     if (*(int*)ev == eventBase)
                     {
+                        if (double.IsNaN(first))
+                        {
+                            Volatile.Write(ref first, clock.Elapsed.TotalSeconds);
+                        }
+
                         Interlocked.Increment(ref frames);
                         XDamageSubtract(dpy, damage, 0, 0);
                     }

@@ -33,7 +33,6 @@ internal sealed class DesktopApp
     private readonly LaunchOptions options;
     private readonly TextWriter errors;
     private readonly DesktopLog log;
-    private readonly bool traceOn;
     private readonly CancellationTokenSource warmupStop = new();
     private volatile bool signalled;
 
@@ -41,8 +40,7 @@ internal sealed class DesktopApp
     {
         this.options = options;
         this.errors = errors;
-        traceOn = DebugTrace.Requested(Environment.GetEnvironmentVariable);
-        log = new DesktopLog(output, echo: traceOn);
+        log = new DesktopLog(output, echo: DebugTrace.Requested(Environment.GetEnvironmentVariable));
     }
 
     private void Log(string line) => log.Write(line);

@@ -71,13 +71,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     /// <summary>Frames drawn (in part or whole) and swapped since start.</summary>
     public long DrawnFrames { get; private set; }
 
-    /// <summary>Frames drawn whole since start.</summary>
-    public long FullFrames { get; private set; }
-
     public PictureTextures Pictures => pictures;
-
-    /// <summary>Quads in the last frame built.</summary>
-    public int LastQuadCount => shown.Count;
 
     /// <summary>
     /// A check of drawing only what changed, for tests: every this many partly drawn frames, the
@@ -103,17 +97,18 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
     public void Render(EngineHost host)
     {
+        // finished bakes go up even while minimised: the loading screen waits for them
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastCheckSeconds = 0;
+        pictures.CanvasScale = host.CanvasScale;
+        pictures.UploadReady();
+        font.UploadReady();
         if (Suspended && ScreenshotPath is null)
         {
             Last = FrameOutcome.Suspended;
             return;
         }
 
-        var began = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastCheckSeconds = 0;
-        pictures.CanvasScale = host.CanvasScale;
-        pictures.UploadReady();
-        font.UploadReady();
         Build(host, next);
         var built = System.Diagnostics.Stopwatch.GetTimestamp();
         damage.Reset(next.Screen);
@@ -141,7 +136,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                 lastSwap = now;
             }
 
-            Last = new FrameOutcome(false, 0f, next.Count, Ms(began, built), 0);
+            Last = new FrameOutcome(false, 0f, Ms(began, built), 0);
             return;
         }
 
@@ -171,14 +166,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         Raylib.SwapScreenBuffer();
         lastSwap = now;
         DrawnFrames++;
-        if (damage.IsFull)
-        {
-            FullFrames++;
-        }
-
         (shown, next) = (next, shown);
         shownValid = true;
-        Last = new FrameOutcome(true, share, shown.Count, Ms(began, built), Ms(built, System.Diagnostics.Stopwatch.GetTimestamp()) - (float)(LastCheckSeconds * 1000));
+        Last = new FrameOutcome(true, share, Ms(began, built), Ms(built, System.Diagnostics.Stopwatch.GetTimestamp()) - (float)(LastCheckSeconds * 1000));
     }
 
     private static float Ms(long from, long to) => (float)System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
@@ -823,10 +813,10 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 }
 
 /// <summary>
-/// What one frame did: whether it drew and swapped, the share of the screen it drew, its quads, and
-/// the milliseconds spent building the list and drawing it.
+/// What one frame did: whether it drew and swapped, the share of the screen it drew, and the
+/// milliseconds spent building the list (with uploads of finished bakes) and drawing it.
 /// </summary>
-internal readonly record struct FrameOutcome(bool Drew, float Share, int Quads, float BuildMs, float DrawMs)
+internal readonly record struct FrameOutcome(bool Drew, float Share, float BuildMs, float DrawMs)
 {
-    public static readonly FrameOutcome Suspended = new(false, 0f, 0, 0, 0);
+    public static readonly FrameOutcome Suspended = new(false, 0f, 0, 0);
 }
