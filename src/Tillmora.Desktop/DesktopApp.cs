@@ -369,6 +369,7 @@ internal sealed class DesktopApp
         var resting = false;
         var presses = 0;
         var second = new SecondStats(last);
+        var lastMemoryNote = last;
         while (!signalled && !host.QuitRequested && host.FatalError is null && !Raylib.WindowShouldClose())
         {
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -452,9 +453,16 @@ internal sealed class DesktopApp
                     trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00} uploads={renderer.Pictures.BakeCount - uploads} collections={gcs}"));
                 }
 
-                if (second.Add(now, busy, renderer.Last) is { } report)
+                if (second.Add(now, busy, renderer.Last, GC.GetAllocatedBytesForCurrentThread()) is { } report)
                 {
                     trace.Note(report);
+                }
+
+                if (now - lastMemoryNote >= 30)
+                {
+                    lastMemoryNote = now;
+                    var info = GC.GetGCMemoryInfo();
+                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"memory=managed-mb:{GC.GetTotalMemory(false) / 1048576.0:0.0} heap-mb:{info.HeapSizeBytes / 1048576.0:0.0} committed-mb:{info.TotalCommittedBytes / 1048576.0:0.0} working-set-mb:{Environment.WorkingSet / 1048576.0:0.0} collections:{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
                 }
             }
 
@@ -554,7 +562,11 @@ internal sealed class DesktopApp
         sceneFrames = 0;
     }
 
-    /// <summary>Frames run and drawn in each second, for the trace: counts, the mean share drawn, time spent building and drawing.</summary>
+    /// <summary>
+    /// Frames run and drawn in each second, for the trace: counts, the mean share drawn, time spent
+    /// building and drawing, and the bytes the frame loop's thread allocated a frame (the trace's own
+    /// lines included).
+    /// </summary>
     private sealed class SecondStats(double start)
     {
         private double from = start;
@@ -565,9 +577,15 @@ internal sealed class DesktopApp
         private double build;
         private double draw;
         private double longest;
+        private long allocatedAtStart = -1;
 
-        public string? Add(double now, double busy, FrameOutcome frame)
+        public string? Add(double now, double busy, FrameOutcome frame, long allocated)
         {
+            if (allocatedAtStart < 0)
+            {
+                allocatedAtStart = allocated;
+            }
+
             run++;
             drawn += frame.Drew ? 1 : 0;
             full += frame.Drew && frame.Share >= 1f ? 1 : 0;
@@ -583,8 +601,9 @@ internal sealed class DesktopApp
             var s = now - from;
             var line = string.Create(
                 CultureInfo.InvariantCulture,
-                $"fps={run / s:0.0} drawn={drawn / s:0.0} full={full} share={share / Math.Max(1, run):0.000} build-ms={build / Math.Max(1, run):0.00} draw-ms={draw / Math.Max(1, drawn):0.00} longest-ms={longest * 1000:0.0}");
+                $"fps={run / s:0.0} drawn={drawn / s:0.0} full={full} share={share / Math.Max(1, run):0.000} build-ms={build / Math.Max(1, run):0.00} draw-ms={draw / Math.Max(1, drawn):0.00} longest-ms={longest * 1000:0.0} alloc-b={(allocated - allocatedAtStart) / Math.Max(1, run)}");
             from = now;
+            allocatedAtStart = allocated;
             run = drawn = full = 0;
             share = build = draw = 0;
             longest = 0;

@@ -25,6 +25,11 @@ public sealed class DamageRegion
     /// <summary>The rectangles to draw again; the whole screen when full.</summary>
     public IReadOnlyList<PixelRect> Rects => rects;
 
+    /// <summary>How many rectangles, and each (indexed, so drawing them allocates nothing).</summary>
+    public int Count => rects.Count;
+
+    public PixelRect this[int i] => rects[i];
+
     public void Reset(PixelRect screenRect)
     {
         screen = screenRect;

@@ -228,8 +228,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         else
         {
             var bounds = list.AllBounds;
-            foreach (var r in region.Rects)
+            for (var k = 0; k < region.Count; k++)
             {
+                var r = region[k];
                 SetScissor(r);
                 Raylib.ClearBackground(clear);
                 var items = list.Items;
