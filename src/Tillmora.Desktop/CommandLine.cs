@@ -9,13 +9,27 @@ public sealed record LaunchOptions(
     string? Screenshot = null,
     string? Scene = null,
     string? Gallery = null,
-    (int Width, int Height)? Size = null);
+    (int Width, int Height)? Size = null,
+    string? Export = null,
+    string? Import = null);
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool ShowHelp, string? Error)
 {
     /// <summary>The exit status when the game does not run: 0 after --help, 2 for a bad command line.</summary>
     public int ExitCode => Error is not null ? 2 : 0;
+
+    /// <summary>A task done instead of playing (--version, --install, --uninstall), or none.</summary>
+    public Chore Chore { get; init; }
+}
+
+/// <summary>What the program can do instead of opening the game.</summary>
+public enum Chore
+{
+    None,
+    ShowVersion,
+    Install,
+    Uninstall,
 }
 
 /// <summary>Reads the command line. Options take their value as the next argument or after '='.</summary>
@@ -28,13 +42,21 @@ public static class CommandLine
         Usage: Tillmora.Desktop [options]
 
           --data-dir DIR     keep saves and preferences in DIR (default: $XDG_DATA_HOME/tillmora,
-                             or ~/.local/share/tillmora)
+                             or ~/.local/share/tillmora; on Windows %APPDATA%\Tillmora)
           --frames N         quit after drawing N frames
           --screenshot FILE  write the last frame drawn to FILE as a PNG picture
           --scene NAME       open the scene NAME first (for development, e.g. Showcase)
           --size WxH         open the window at W x H pixels (e.g. 1920x1080) instead of the last size
           --gallery FILE     write every picture the game draws, with its name, to FILE as one PNG
                              sheet and quit (needs no display)
+          --export FILE      write a copy of the save to FILE (a new file) and quit; works while the
+                             game runs
+          --import FILE      check the save FILE and put it in place of the current save, which is
+                             kept in the data folder's backups; quit (not while the game runs)
+          --version          print the game's version and quit
+          --install          add Tillmora to the desktop's menu with its icon (Linux: in
+                             $XDG_DATA_HOME, or ~/.local/share) and quit
+          --uninstall        take that menu entry and icon away again (saves stay) and quit
           --help             show this text and quit
         """;
 
@@ -46,6 +68,8 @@ public static class CommandLine
         string? scene = null;
         string? gallery = null;
         (int, int)? size = null;
+        string? export = null;
+        string? import = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -69,7 +93,18 @@ public static class CommandLine
                 return new ParsedCommandLine(null, true, null);
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--gallery" or "--size"))
+            if (name is "--version" or "--install" or "--uninstall")
+            {
+                if (inlineValue is not null)
+                {
+                    return Fail($"{name} takes no value");
+                }
+
+                var chore = name switch { "--version" => Chore.ShowVersion, "--install" => Chore.Install, _ => Chore.Uninstall };
+                return new ParsedCommandLine(null, false, null) { Chore = chore };
+            }
+
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--gallery" or "--size" or "--export" or "--import"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
@@ -109,6 +144,12 @@ public static class CommandLine
                 case "--gallery":
                     gallery = value;
                     break;
+                case "--export":
+                    export = value;
+                    break;
+                case "--import":
+                    import = value;
+                    break;
                 case "--size":
                     size = ParseSize(value);
                     if (size is null)
@@ -128,7 +169,12 @@ public static class CommandLine
             }
         }
 
-        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot, scene, gallery, size), false, null);
+        if (export is not null && import is not null)
+        {
+            return Fail("--export and --import cannot be used together");
+        }
+
+        return new ParsedCommandLine(new LaunchOptions(dataDir, frames, screenshot, scene, gallery, size, export, import), false, null);
     }
 
     /// <summary>The smallest and largest window side --size accepts.</summary>

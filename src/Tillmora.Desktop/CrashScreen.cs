@@ -6,8 +6,12 @@ namespace Tillmora.Desktop;
 /// <summary>What the window shows after a crash: a short message, until the player closes it.</summary>
 internal static class CrashScreen
 {
-    /// <summary>Shows the message until the window is closed, <paramref name="stop"/> holds, or the time is up.</summary>
-    public static void Show(string message, Func<bool> stop, double maxSeconds)
+    /// <summary>
+    /// Shows the message until the window is closed, <paramref name="stop"/> holds, or the time is up.
+    /// <paramref name="untilInput"/>: the window is closing already (the player asked), so it stays
+    /// until a key or a click instead.
+    /// </summary>
+    public static void Show(string message, Func<bool> stop, double maxSeconds, bool untilInput = false)
     {
         if (!Raylib.IsWindowReady())
         {
@@ -16,7 +20,7 @@ internal static class CrashScreen
 
         var lines = message.Split('\n');
         var shown = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose() && !stop() && shown.Elapsed.TotalSeconds < maxSeconds)
+        while (!stop() && shown.Elapsed.TotalSeconds < maxSeconds && (untilInput ? !Dismissed(shown) : !Raylib.WindowShouldClose()))
         {
             var w = Raylib.GetScreenWidth();
             var size = Math.Clamp(w / 30, 12, 28);
@@ -37,6 +41,10 @@ internal static class CrashScreen
             Raylib.EndDrawing();
         }
     }
+
+    /// <summary>A key or a click, after the message has been up long enough to be seen.</summary>
+    private static bool Dismissed(Stopwatch shown) =>
+        shown.Elapsed.TotalSeconds > 1.0 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left));
 
     private static IEnumerable<string> Wrap(string text, int size, int width)
     {

@@ -8,6 +8,7 @@ using Tillmora.Desktop.Rendering;
 using Tillmora.Desktop.Services;
 using Tillmora.Engine.Hosting;
 using Tillmora.Engine.Platform;
+using Tillmora.Save;
 
 namespace Tillmora.Desktop;
 
@@ -30,7 +31,11 @@ internal sealed class DesktopApp
     /// <summary>The exit status after a crash.</summary>
     public const int CrashExitCode = 70;
 
+    /// <summary>The exit status when another game (or an import) is running on the data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     private readonly LaunchOptions options;
+    private readonly TextWriter output;
     private readonly TextWriter errors;
     private readonly DesktopLog log;
     private readonly CancellationTokenSource warmupStop = new();
@@ -39,6 +44,7 @@ internal sealed class DesktopApp
     public DesktopApp(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         this.options = options;
+        this.output = output;
         this.errors = errors;
         log = new DesktopLog(output, echo: DebugTrace.Requested(Environment.GetEnvironmentVariable));
     }
@@ -50,6 +56,11 @@ internal sealed class DesktopApp
         if (options.Gallery is { } sheet)
         {
             return WriteGallery(sheet);
+        }
+
+        if (options.Export is not null || options.Import is not null)
+        {
+            return Transfer();
         }
 
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
@@ -69,11 +80,27 @@ internal sealed class DesktopApp
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"Tillmora cannot use its data folder {app.DataFolder}: {ex.Message}");
+            errors.WriteLine(CannotUseFolder(app, ex));
             return 1;
         }
 
+        // one game per data folder, held until the process ends (the system lets go of it however it ends)
+        using var folderLock = SaveFolderLock.TryTake(app.DataFolder);
+        if (folderLock.HeldElsewhere)
+        {
+            errors.WriteLine(SaveMessages.AlreadyRunning(app.DataFolder));
+            return AlreadyRunningExitCode;
+        }
+
         log.OpenIn(app.DataFolder);
+
+        if (folderLock.Problem is { } lockProblem)
+        {
+            // a folder that takes no new file: opening the save says what is wrong with it
+            Log($"save: the data folder could not be locked: {lockProblem}");
+        }
+
+        folderLock.RemoveLeftovers(app.DataFolder);
 
         // the clips are made before the window opens, so the window answers input from its first frame
         var clips = SoundBank.Build(CatalogueSounds(app.ContentFolder));
@@ -133,6 +160,7 @@ internal sealed class DesktopApp
 
         var library = new PictureLibrary(Log);
         BuiltInPictures.RegisterAll(library);
+        AppIcon.SetOnWindow(library);
         var font = FontAtlas.Load(Log);
         var cache = PictureCache.Open(app.CacheFolder, typeof(PictureLibrary).Assembly.ManifestModule.ModuleVersionId.ToString("N"), Log);
         var pictures = new PictureTextures(library, cache, Log);
@@ -142,6 +170,8 @@ internal sealed class DesktopApp
         var display = new WindowDisplay();
         var capture = new WindowCapture();
         var clock = new SystemClock();
+        var clipboard = new RaylibClipboard();
+        using var notifications = new DesktopNotifications(app.DataFolder, clock, Log, Environment.GetEnvironmentVariable);
         var services = new PlatformServices
         {
             Clock = clock,
@@ -151,10 +181,13 @@ internal sealed class DesktopApp
             Audio = audio,
             Ads = new Tillmora.Shop.LocalAdPlayer(),
             Analytics = new FileAnalytics(app.DataFolder, clock, Log),
-            Notifications = new LoggedNotifications(Log),
-            Share = new FolderShareSheet(app.DataFolder, Log),
+            Notifications = notifications,
+            Share = new PicturesShareSheet(PicturesFolder.Resolve(Environment.GetEnvironmentVariable), clipboard, Log),
+            Purchases = new Tillmora.Shop.LocalStore(),
+            Clipboard = clipboard,
             ScreenCapture = capture,
             Pictures = library,
+            OwnPreferenceKeys = [WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.XKey, WindowPlacement.YKey],
             Log = Log,
         };
 
@@ -238,6 +271,24 @@ internal sealed class DesktopApp
                 // the size and place the player left the window at, not the full screen it may be in now
                 placement.Save(prefs);
             }
+
+            // a save that could not be used says so already, and what to do; the preferences are a detail of it
+            if (host.FatalError is null && prefs is FilePreferences { WriteError: { } prefsProblem })
+            {
+                errors.WriteLine("Tillmora: " + prefsProblem);
+            }
+        }
+
+        if (host.FatalError is { } atQuit)
+        {
+            // the game could not write what it held as it closed: the player must know where the farm is
+            errors.WriteLine(atQuit);
+            if (!signalled)
+            {
+                CrashScreen.Show(atQuit, () => signalled, options.Frames is null ? 30 : 3, untilInput: true);
+            }
+
+            return 1;
         }
 
         return screenshotFailed ? 1 : 0;
@@ -280,6 +331,80 @@ internal sealed class DesktopApp
         lastWindowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
     }
 
+    private static string CannotUseFolder(IAppInfo app, Exception ex) =>
+        $"Tillmora cannot use the data folder {app.DataFolder}: {ex.Message.TrimEnd('.')}. Nothing was changed. Start Tillmora with --data-dir and a folder it may write in.";
+
+    /// <summary>--export and --import: copy the save out, or check a file and put it in place; no window.</summary>
+    private int Transfer()
+    {
+        var app = DesktopFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
+        if (options.Export is { } exportTo)
+        {
+            var target = Path.GetFullPath(exportTo);
+            try
+            {
+                SaveTransfer.Export(app.DataFolder, target);
+                output.WriteLine($"The farm in {app.DataFolder} was exported to {target}.");
+                return 0;
+            }
+            catch (SaveTransferException ex)
+            {
+                errors.WriteLine("Tillmora: " + ex.Message);
+                return 1;
+            }
+        }
+
+        var source = Path.GetFullPath(options.Import!);
+        try
+        {
+            DesktopFolders.Create(app);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine(CannotUseFolder(app, ex));
+            return 1;
+        }
+
+        using var folderLock = SaveFolderLock.TryTake(app.DataFolder);
+        if (folderLock.HeldElsewhere)
+        {
+            errors.WriteLine($"Tillmora is running on the farm in {app.DataFolder}. Close the game, then import again; nothing was changed.");
+            return AlreadyRunningExitCode;
+        }
+
+        if (!folderLock.Held)
+        {
+            errors.WriteLine($"Tillmora cannot import into {app.DataFolder}: {folderLock.Problem}. Nothing was changed.");
+            return 1;
+        }
+
+        folderLock.RemoveLeftovers(app.DataFolder);
+        NewGameContent content;
+        try
+        {
+            content = NewGameContent.FromCatalogue(Tillmora.Catalogue.GameCatalogue.Load(app.ContentFolder).GameData);
+        }
+        catch (Tillmora.Catalogue.CatalogueException ex)
+        {
+            errors.WriteLine($"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; nothing was imported.");
+            return 1;
+        }
+
+        try
+        {
+            var kept = SaveTransfer.Import(source, app.DataFolder, content, new SystemClock().UtcNow);
+            output.WriteLine(kept is null
+                ? $"{source} is now the farm in {app.DataFolder}."
+                : $"{source} is now the farm in {app.DataFolder}; the farm it replaced was kept as {kept}.");
+            return 0;
+        }
+        catch (SaveTransferException ex)
+        {
+            errors.WriteLine("Tillmora: " + ex.Message);
+            return 1;
+        }
+    }
+
     /// <summary>Writes the sheet of every picture; needs no window.</summary>
     private int WriteGallery(string path)
     {
@@ -297,12 +422,12 @@ internal sealed class DesktopApp
         return 0;
     }
 
-    /// <summary>The plant and animal sounds the catalogue names; none when it cannot be read (the game reports that itself).</summary>
+    /// <summary>The sounds the catalogue and the game's features name; none when it cannot be read (the game reports that itself).</summary>
     private IReadOnlyList<string> CatalogueSounds(string contentFolder)
     {
         try
         {
-            return Tillmora.Catalogue.GameCatalogue.Load(contentFolder).SoundNames();
+            return Tillmora.Features.GameModules.SoundNames(Tillmora.Catalogue.GameCatalogue.Load(contentFolder), Tillmora.Features.GameModules.Create());
         }
         catch (Exception ex)
         {
@@ -370,7 +495,7 @@ internal sealed class DesktopApp
         var presses = 0;
         var second = new SecondStats(last);
         var lastMemoryNote = last;
-        while (!signalled && !host.QuitRequested && host.FatalError is null && !Raylib.WindowShouldClose())
+        while (!signalled && !host.QuitRequested && host.FatalError is null && !pump.CloseRequested && !Raylib.WindowShouldClose())
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
@@ -474,7 +599,7 @@ internal sealed class DesktopApp
                 next = now;
             }
 
-            while (next - clock.Elapsed.TotalSeconds > 0 && !signalled)
+            while (next - clock.Elapsed.TotalSeconds > 0 && !signalled && !pump.CloseRequested)
             {
                 // at most 50 ms at a time, so that a signal is seen soon
                 var wait = (int)Math.Min(50, Math.Floor((next - clock.Elapsed.TotalSeconds) * 1000));

@@ -37,16 +37,26 @@ internal sealed class InputPump
     /// <summary>Events handed to the engine since start; a change means the player did something.</summary>
     public long Events { get; private set; }
 
-    /// <summary>Reads what arrived since the last call; returns whether anything did.</summary>
+    /// <summary>
+    /// Whether the window was asked to close (its close button, the system's close message). raylib
+    /// holds such a request only until its next poll of events, and the frame loop polls many times a
+    /// frame (and the buffer swap polls too), so the pump keeps it until the loop looks.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Reads what arrived since the last call; returns whether anything did (a close request included).</summary>
     public bool Poll()
     {
         var before = Events;
+        var closing = CloseRequested;
         if (UsesXQueue)
         {
             X11Buttons.Drain(onButton);
         }
 
+        CloseRequested |= Raylib.WindowShouldClose();
         Raylib.PollInputEvents();
+        CloseRequested |= Raylib.WindowShouldClose();
         var pos = Raylib.GetMousePosition();
         if (pos != lastPosition)
         {
@@ -83,7 +93,7 @@ internal sealed class InputPump
             input.Enqueue(InputEvent.KeyDown(key));
         }
 
-        return Events != before;
+        return Events != before || CloseRequested != closing;
     }
 
     /// <summary>

@@ -1,15 +1,15 @@
 using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Farm;
-using Tillmora.Features;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora;
 
 /// <summary>
-/// Wires the game into an engine host: registers every scene and template, and names the scene the
-/// game opens with. Hosts (the desktop window, the headless test host) call this once at start.
+/// Wires the game into an engine host: registers the core scenes and templates, makes the host's game
+/// (whose feature modules register theirs), and names the scene the game opens with. Hosts (the
+/// desktop window, the headless test host) call this once at start.
 /// </summary>
 public static class GameSetup
 {
@@ -27,8 +27,9 @@ public static class GameSetup
         host.Resources.Register(SelectCropPopup.Path, static () => new SelectCropPopup());
         host.Resources.Register(HarvestPopup.Path, static () => new HarvestPopup());
         host.Resources.Register(SeedPopup.Path, static () => new SeedPopup());
-        host.Resources.Register(NewSeasonPopup.Path, static () => new NewSeasonPopup());
-        host.Resources.Register(WelcomePopup.Path, static () => new WelcomePopup());
         host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
+
+        // the game and its feature modules, which register their own popups and scenes
+        GameContext.For(host);
     }
 }

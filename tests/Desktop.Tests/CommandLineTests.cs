@@ -9,6 +9,8 @@ public class CommandLineTests
         { new[] { "--frames=1", "--data-dir=saves" }, new LaunchOptions("saves", 1) },
         { new[] { "--screenshot", "a b.png", "--scene", "Showcase" }, new LaunchOptions(Screenshot: "a b.png", Scene: "Showcase") },
         { new[] { "--gallery", "sheet.png", "--size=1920X1080" }, new LaunchOptions(Gallery: "sheet.png", Size: (1920, 1080)) },
+        { new[] { "--export", "farm copy.db", "--data-dir", "d" }, new LaunchOptions("d", Export: "farm copy.db") },
+        { new[] { "--import=backups/tillmora-0003-20260310-083000.db" }, new LaunchOptions(Import: "backups/tillmora-0003-20260310-083000.db") },
     };
 
     [Theory]
@@ -33,6 +35,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(Chore.ShowVersion, "--version")]
+    [InlineData(Chore.Install, "--install")]
+    [InlineData(Chore.Uninstall, "--uninstall")]
+    [InlineData(Chore.ShowVersion, "--frames", "10", "--version")]
+    public void Version_install_and_uninstall_are_done_instead_of_playing(Chore chore, params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Equal(chore, r.Chore);
+        Assert.Null(r.Error);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(Chore.None, CommandLine.Parse(new[] { "--frames", "10" }).Chore);
+    }
+
+    [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unexpected argument 'game'", "game")]
     [InlineData("--frames needs a value", "--frames")]
@@ -47,12 +63,16 @@ public class CommandLineTests
     [InlineData("--screenshot needs a value", "--screenshot", "")]
     [InlineData("--data-dir is given more than once", "--data-dir", "a", "--data-dir=b")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--version takes no value", "--version=2")]
+    [InlineData("--install takes no value", "--install=/opt")]
     [InlineData("--gallery needs a value", "--gallery")]
     [InlineData("not '540'", "--size", "540")]
     [InlineData("not '540x'", "--size", "540x")]
     [InlineData("not '100x960'", "--size", "100x960")]
     [InlineData("not '540x960x2'", "--size", "540x960x2")]
     [InlineData("not '-540x960'", "--size=-540x960")]
+    [InlineData("--import needs a value", "--import")]
+    [InlineData("--export and --import cannot be used together", "--export", "a.db", "--import", "b.db")]
     public void Bad_command_lines_fail_with_status_2(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

@@ -16,7 +16,33 @@ public class DesktopFoldersTests
         Assert.Equal(data, app.DataFolder);
         Assert.Equal(cache, app.CacheFolder);
         Assert.Equal("/opt/tillmora/content", app.ContentFolder);
-        Assert.False(string.IsNullOrEmpty(app.Version));
+    }
+
+    [Theory]
+    [InlineData(DesktopFolders.Convention.Windows, null, "C:/Users/ann/AppData/Roaming/Tillmora", "C:/Users/ann/AppData/Local/Tillmora/cache")]
+    [InlineData(DesktopFolders.Convention.Windows, "D:/saves", "D:/saves", "D:/saves/cache")]
+    [InlineData(DesktopFolders.Convention.MacOS, null, "/Users/ann/Library/Application Support/Tillmora", "/Users/ann/Library/Caches/Tillmora")]
+    public void Windows_and_macOS_keep_the_files_where_those_systems_keep_an_applications_data(DesktopFolders.Convention convention, string? dataDir, string data, string cache)
+    {
+        // XDG variables are not for these systems, even when set
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = "/Users/ann",
+            ["APPDATA"] = "C:/Users/ann/AppData/Roaming",
+            ["LOCALAPPDATA"] = "C:/Users/ann/AppData/Local",
+            ["XDG_DATA_HOME"] = "/xdg",
+        };
+        var app = DesktopFolders.Resolve(dataDir, k => env.GetValueOrDefault(k), "/opt/tillmora", convention);
+        Assert.Equal(Path.GetFullPath(data), Path.GetFullPath(app.DataFolder));
+        Assert.Equal(Path.GetFullPath(cache), Path.GetFullPath(app.CacheFolder));
+    }
+
+    [Fact]
+    public void The_version_is_the_release_number_the_build_sets()
+    {
+        var app = DesktopFolders.Resolve(null, _ => null, "/opt/tillmora");
+        Assert.Equal("1.2.4", app.Version);
+        Assert.StartsWith("Tillmora 1.2.4", AppVersion.Text);
     }
 
     [Theory]

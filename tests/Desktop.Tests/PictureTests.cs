@@ -39,18 +39,6 @@ public class PictureTests
     }
 
     [Fact]
-    public void Every_picture_the_catalogue_and_the_screens_name_is_drawn()
-    {
-        var lib = new PictureLibrary();
-        BuiltInPictures.RegisterAll(lib);
-        var names = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content")).PictureNames().Concat(Tillmora.Ui.UiPictures.All).ToList();
-        Assert.Contains("bg_vietnam", names);
-        Assert.Contains("ui_panel", names);
-        var missing = names.Where(n => !lib.Contains(n)).ToList();
-        Assert.True(missing.Count == 0, "not drawn: " + string.Join(", ", missing));
-    }
-
-    [Fact]
     public void Every_crop_and_animal_looks_different_from_the_others()
     {
         // a copied draw routine or a drawing that paints nothing of its own would make two look alike

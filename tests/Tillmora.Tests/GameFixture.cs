@@ -6,13 +6,6 @@ using Tillmora.Ui;
 
 namespace Tillmora.Tests;
 
-/// <summary>Tests that touch the process-wide game service run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "Game";
-}
-
 /// <summary>
 /// A running game for tests: the headless host over a fresh temporary data folder, the real catalogue,
 /// a manual clock, a scene with a screen, and the game service started. Dispose deletes the folder.
@@ -45,9 +38,12 @@ public sealed class GameFixture : IDisposable
 
     public List<string> Log { get; }
 
-    public GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game service is not running.");
+    /// <summary>This host's game (tests may run in parallel, each on its own host).</summary>
+    public GameContext Context => GameContext.For(Host);
 
-    public BaseScreen Screen => BaseScreen.Current ?? throw new InvalidOperationException("No screen is open.");
+    public GameBase Game => Context.Game ?? throw new InvalidOperationException("The game service is not running.");
+
+    public BaseScreen Screen => Host.SceneRoot?.FindDescendant<BaseScreen>(includeInactive: false) ?? throw new InvalidOperationException("No screen is open.");
 
     private bool OwnsFolder { get; }
 
@@ -67,7 +63,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        if (GameBase.instance is { } g && ReferenceEquals(g.Host, Host))
+        if (Context.Game is { } g)
         {
             Node.Destroy(g);
             Host.Frames();

@@ -121,9 +121,14 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         return list.Distinct().ToArray();
     }
 
-    /// <summary>The font file to use: fontconfig's bold sans-serif, else DejaVu Sans Bold, else none.</summary>
+    /// <summary>The font file to use: the system's own bold sans-serif on Windows and macOS, else fontconfig's bold sans-serif, else DejaVu Sans Bold, else none.</summary>
     public static string? FindFontFile()
     {
+        if (SystemFont() is { } own)
+        {
+            return own;
+        }
+
         try
         {
             var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "sans-serif:bold" })
@@ -149,6 +154,30 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         }
 
         return IsUsable(DejaVuBold) ? DejaVuBold : null;
+    }
+
+    /// <summary>
+    /// Where there is no fontconfig: on Windows a bold sans-serif every version since Vista has (Segoe
+    /// UI) or an older one, on macOS Arial Bold from the system's supplemental fonts.
+    /// </summary>
+    private static string? SystemFont()
+    {
+        string[] candidates;
+        if (OperatingSystem.IsWindows())
+        {
+            var fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            candidates = string.IsNullOrEmpty(fonts) ? [] : new[] { "segoeuib.ttf", "arialbd.ttf", "verdanab.ttf", "tahomabd.ttf" }.Select(f => Path.Combine(fonts, f)).ToArray();
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            candidates = ["/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"];
+        }
+        else
+        {
+            return null;
+        }
+
+        return candidates.FirstOrDefault(IsUsable);
     }
 
     private static bool IsUsable(string path) =>

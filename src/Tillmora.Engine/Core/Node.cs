@@ -49,6 +49,9 @@ public class Node
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>Raised once when the node is destroyed, after its own destroy hook.</summary>
+    public event Action<Node>? Destroyed;
+
     // ---- transform ----
 
     /// <summary>Position relative to the parent, in world units (or canvas units under a canvas).</summary>
@@ -559,6 +562,13 @@ public class Node
 
         IsDestroyed = true;
         IsDestroying = true;
+        var destroyed = Destroyed;
+        Destroyed = null;
+        if (destroyed is not null)
+        {
+            RunHook(() => destroyed(this));
+        }
+
         host?.NodeDestroyed(this);
         Parent?.children.Remove(this);
         Parent = null;

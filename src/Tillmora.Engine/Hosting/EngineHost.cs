@@ -69,6 +69,9 @@ public partial class EngineHost
 
     public PlatformServices Services { get; }
 
+    /// <summary>The services this host runs, one per type: how nodes find the game they belong to.</summary>
+    public HostServices Context { get; } = new();
+
     public FrameTime Time { get; } = new();
 
     public RoutineRunner Routines { get; }

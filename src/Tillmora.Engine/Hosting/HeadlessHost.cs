@@ -13,6 +13,9 @@ public sealed class HeadlessHost : EngineHost
 {
     public const float DefaultFrame = 1f / 60f;
 
+    /// <summary>The seed of a headless game's random source when a test gives none.</summary>
+    public const int DefaultRandomSeed = 20261223;
+
     public HeadlessHost(PlatformServices services)
         : base(services)
     {
@@ -34,7 +37,10 @@ public sealed class HeadlessHost : EngineHost
         IAnalytics? analytics = null,
         INotifications? notifications = null,
         IShareSheet? share = null,
-        Action<string>? log = null)
+        Action<string>? log = null,
+        Random? random = null,
+        IPurchases? purchases = null,
+        IClipboard? clipboard = null)
     {
         var data = dataFolder ?? Path.Combine(Path.GetTempPath(), "tillmora-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -52,7 +58,12 @@ public sealed class HeadlessHost : EngineHost
             Notifications = notifications ?? new RecordingNotifications(),
             Share = share ?? new RecordingShareSheet(),
             Pictures = new UniformPictureCatalog(),
+            Purchases = purchases ?? new ScriptedPurchases(),
+            Clipboard = clipboard ?? new MemoryClipboard(),
             Log = log ?? (_ => { }),
+
+            // the same draws on every run unless a test asks for others
+            Random = random ?? new Random(DefaultRandomSeed),
         };
     }
 

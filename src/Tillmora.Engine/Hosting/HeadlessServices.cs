@@ -178,3 +178,31 @@ public sealed class UniformPictureCatalog : IPictureCatalog
         return true;
     }
 }
+
+/// <summary>A store that answers only when a test tells it to, with the result the test chooses.</summary>
+public sealed class ScriptedPurchases : IPurchases
+{
+    private readonly List<(PurchaseOffer Offer, Action<PurchaseResult> Done)> pending = new();
+
+    public IReadOnlyList<PurchaseOffer> Asked => pending.Select(static p => p.Offer).ToList();
+
+    public void Purchase(PurchaseOffer offer, Action<PurchaseResult> done) => pending.Add((offer, done));
+
+    /// <summary>Answers the oldest purchase still waiting.</summary>
+    public void Answer(PurchaseResult result)
+    {
+        var (_, done) = pending[0];
+        pending.RemoveAt(0);
+        done(result);
+    }
+}
+
+/// <summary>A clipboard kept in memory.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string? text;
+
+    public void SetText(string value) => text = value;
+
+    public string? GetText() => text;
+}

@@ -5,14 +5,19 @@ namespace Tillmora.Engine.Platform;
 
 /// <summary>
 /// The preference store kept as a small JSON file in the data folder. Every change is written at once,
-/// to a temporary file that then replaces the old one in a single step, so the file on disk is always
-/// either the old or the new content. A file that cannot be read is never replaced: opening the store
-/// throws a <see cref="PreferencesFileException"/> naming the file and the problem.
+/// to a temporary file (named for the process) that then replaces the old one in a single step, so the
+/// file on disk is always either the old or the new content. A file that cannot be read is never
+/// replaced: opening the store throws a <see cref="PreferencesFileException"/> naming the file and the
+/// problem. A write that fails (full disk, read-only folder) never throws: the values stay in memory,
+/// <see cref="WriteError"/> says why, and the next change or <see cref="Save"/> writes them all again.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
     /// <summary>The file name used inside the data folder.</summary>
     public const string FileName = "preferences.json";
+
+    /// <summary>How the temporary files of a write end.</summary>
+    public const string TempSuffix = ".tmp";
 
     private const int FormatVersion = 1;
 
@@ -23,6 +28,9 @@ public sealed class FilePreferences : MemoryPreferences
     }
 
     public string FilePath { get; }
+
+    /// <summary>Why the last write failed, or null when the file holds every value.</summary>
+    public string? WriteError { get; private set; }
 
     /// <summary>The store of a data folder ("preferences.json" in it).</summary>
     public static FilePreferences InFolder(string dataFolder) => new(Path.Combine(dataFolder, FileName));
@@ -132,7 +140,7 @@ public sealed class FilePreferences : MemoryPreferences
             json.WriteEndObject();
         }
 
-        var temp = FilePath + ".tmp";
+        var temp = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempSuffix;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
@@ -149,6 +157,7 @@ public sealed class FilePreferences : MemoryPreferences
             }
 
             File.Move(temp, FilePath, overwrite: true);
+            WriteError = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -161,12 +170,12 @@ public sealed class FilePreferences : MemoryPreferences
                 // The old file is still whole; the stray temporary file is overwritten next time.
             }
 
-            throw new PreferencesFileException(FilePath, "could not be saved: " + ex.Message + " The previous file was kept.", ex);
+            WriteError = $"The preferences file \"{FilePath}\" could not be saved: {ex.Message} The previous file was kept; the values are kept in memory and written with the next change.";
         }
     }
 }
 
-/// <summary>The preferences file cannot be read or written. The message names the file and the problem.</summary>
+/// <summary>The preferences file cannot be read. The message names the file and the problem.</summary>
 public sealed class PreferencesFileException : Exception
 {
     public PreferencesFileException(string path, string problem, Exception? inner = null)

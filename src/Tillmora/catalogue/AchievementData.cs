@@ -3,8 +3,8 @@ namespace Tillmora.Catalogue;
 /// <summary>The achievement groups.</summary>
 public sealed class AchievementData
 {
-    public string Title = "";
-    public string Description = "";
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
     /// <summary>Position = achievement type value.</summary>
-    public List<AchievementGroupData> Data = new();
+    public IReadOnlyList<AchievementGroupData> Data { get; init; } = [];
 }

@@ -3,10 +3,10 @@ namespace Tillmora.Catalogue;
 /// <summary>The achievements of one achievement type.</summary>
 public sealed class AchievementGroupData
 {
-    public AchievementType Type;
-    public string Title = "";
-    public string Description = "";
-    public string Icon = "";
+    public AchievementType Type { get; init; }
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
+    public string Icon { get; init; } = "";
     /// <summary>Position = the saved achievement index.</summary>
-    public List<AchievementItemInfo> Data = new();
+    public IReadOnlyList<AchievementItemInfo> Data { get; init; } = [];
 }

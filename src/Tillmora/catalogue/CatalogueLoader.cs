@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -15,7 +15,9 @@ namespace Tillmora.Catalogue;
 /// <remarks>
 /// In the JSON files every field must be present unless it is marked <see cref="CatalogueOptionalAttribute"/>;
 /// unknown fields, duplicate fields, nulls and enumeration values given as numbers are errors.
-/// Enumerations are written by name.
+/// Enumerations are written by name. The catalogue handed out is read-only: its records have
+/// init-only properties and every list in it is a read-only view, so each game loads its own and
+/// nothing it does can change it.
 /// </remarks>
 public static class CatalogueLoader
 {
@@ -37,17 +39,19 @@ public static class CatalogueLoader
         var levelConfig = ReadJson<LevelConfig>(folder, LevelConfigFile);
         var plotUpgradeData = ReadJson<PlotUpgradeData>(folder, PlotUpgradeDataFile);
 
+        // The import builds a new upgrade root; the parsed one is not handed out.
         var reader = new CSVReader(
             gameData,
             plotUpgradeData,
             ReadText(folder, CashUpgradeFile),
             ReadText(folder, SeedUpgradeFile),
             DisplayName(CashUpgradeFile),
-            DisplayName(SeedUpgradeFile));
+            DisplayName(SeedUpgradeFile),
+            DisplayName(PlotUpgradeDataFile));
         reader.Import();
 
-        var catalogue = new GameCatalogue(gameData, levelConfig, plotUpgradeData);
-        CatalogueValidator.Validate(catalogue, DisplayName(GameDataFile), DisplayName(LevelConfigFile), DisplayName(PlotUpgradeDataFile));
+        var catalogue = new GameCatalogue(reader.gameData, levelConfig, reader.plotUpgradeData);
+        CatalogueValidator.Validate(catalogue, DisplayName(GameDataFile), DisplayName(LevelConfigFile), DisplayName(PlotUpgradeDataFile), reader.StepOrigins);
         return catalogue;
     }
 
@@ -62,11 +66,7 @@ public static class CatalogueLoader
         }
         catch (JsonException e)
         {
-            // Some serializer messages (a missing field, for one) do not say where the problem is.
-            var where = e.Message.Contains("Path:", StringComparison.Ordinal) || e.Path is null
-                ? ""
-                : $" Path: {e.Path} | LineNumber: {e.LineNumber} | BytePositionInLine: {e.BytePositionInLine}.";
-            throw new CatalogueException($"{source}: {e.Message}{where}", e);
+            throw new CatalogueException(JsonProblem(json, source, e), e);
         }
 
         if (root is null)
@@ -74,8 +74,57 @@ public static class CatalogueLoader
             throw new CatalogueException($"{source}: the file holds null instead of a {typeof(T).Name} object.");
         }
 
-        CheckNoNulls(root, "$", source);
         return root;
+    }
+
+    /// <summary>
+    /// One line: the file, the line and column (counted from 1, the serializer counts from 0 and in
+    /// bytes), the problem, and the path of the value in the file.
+    /// </summary>
+    private static string JsonProblem(string json, string source, JsonException e)
+    {
+        // The serializer appends its own position to some messages; it is given again below, counted from 1.
+        var problem = e.Message;
+        var at = problem.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (at < 0 && problem.StartsWith("Path: ", StringComparison.Ordinal))
+        {
+            at = 0;
+        }
+
+        if (at >= 0)
+        {
+            problem = problem[..at];
+        }
+
+        // The advice to change the code is no help to whoever edits the file.
+        problem = problem
+            .Replace(" Consider updating its nullability annotation.", "", StringComparison.Ordinal)
+            .Replace(typeof(GameData).Namespace + ".", "", StringComparison.Ordinal)
+            .ReplaceLineEndings(" ")
+            .Trim();
+        if (problem.Length == 0)
+        {
+            problem = "the data cannot be read.";
+        }
+
+        var where = e.LineNumber is { } line
+            ? $", line {line + 1}{Column(json, line, e.BytePositionInLine)}"
+            : "";
+        var path = string.IsNullOrEmpty(e.Path) ? "" : $" (at {e.Path})";
+        return $"{source}{where}: {problem.TrimEnd('.')}{path}.";
+    }
+
+    // Converts the serializer's byte offset within a line into a character column counted from 1.
+    private static string Column(string json, long line, long? bytePosition)
+    {
+        var lines = json.Split('\n');
+        if (bytePosition is not { } bytes || line >= lines.Length)
+        {
+            return "";
+        }
+
+        var text = Encoding.UTF8.GetBytes(lines[line]);
+        return $", column {Encoding.UTF8.GetCharCount(text, 0, (int)Math.Min(bytes, text.Length)) + 1}";
     }
 
     private static T ReadJson<T>(string folder, string file)
@@ -103,7 +152,6 @@ public static class CatalogueLoader
         resolver.Modifiers.Add(RequireAuthoredFields);
         var options = new JsonSerializerOptions
         {
-            IncludeFields = true,
             RespectNullableAnnotations = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             AllowDuplicateProperties = false,
@@ -123,45 +171,58 @@ public static class CatalogueLoader
             return;
         }
 
+        // A value the loader works out itself is not authored: giving it in a file is an unknown field.
+        for (var i = type.Properties.Count - 1; i >= 0; i--)
+        {
+            if (type.Properties[i].AttributeProvider?.IsDefined(typeof(JsonIgnoreAttribute), inherit: false) ?? false)
+            {
+                type.Properties.RemoveAt(i);
+            }
+        }
+
         foreach (var property in type.Properties)
         {
             var optional = property.AttributeProvider?.IsDefined(typeof(CatalogueOptionalAttribute), inherit: false) ?? false;
             property.IsRequired = !optional;
+            WrapListSetter(property);
         }
     }
 
-    // JSON nulls inside lists are not caught by the serializer's nullability checks.
-    private static void CheckNoNulls(object node, string path, string source)
+    // The serializer fills a read-only list property with a List; the record gets a read-only view of
+    // it instead, so nothing can change the list by casting it back. Nulls inside a list are not
+    // caught by the serializer's nullability checks, so they are refused here, while the serializer
+    // still knows where in the file the list is.
+    private static void WrapListSetter(JsonPropertyInfo property)
     {
-        foreach (var field in node.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        var type = property.PropertyType;
+        if (property.Set is not { } set || !type.IsGenericType || type.GetGenericTypeDefinition() != typeof(IReadOnlyList<>))
         {
-            var value = field.GetValue(node);
-            var fieldPath = $"{path}.{field.Name}";
-            switch (value)
+            return;
+        }
+
+        var readOnly = (Func<object, string, object>)typeof(CatalogueLoader)
+            .GetMethod(nameof(AsReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type.GetGenericArguments()[0])
+            .CreateDelegate(typeof(Func<object, string, object>));
+        var name = property.Name;
+        property.Set = (target, value) => set(target, value is null ? null : readOnly(value, name));
+    }
+
+    private static object AsReadOnly<T>(object list, string name)
+    {
+        if (list is not List<T> items)
+        {
+            return list;
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is null)
             {
-                case null:
-                    throw new CatalogueException($"{source}: {fieldPath} is null.");
-                case string:
-                    break;
-                case IList list:
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        var element = list[i] ?? throw new CatalogueException($"{source}: {fieldPath}[{i}] is null.");
-                        if (element.GetType().Namespace == typeof(GameData).Namespace && !element.GetType().IsEnum)
-                        {
-                            CheckNoNulls(element, $"{fieldPath}[{i}]", source);
-                        }
-                    }
-
-                    break;
-                default:
-                    if (value.GetType().Namespace == typeof(GameData).Namespace && !value.GetType().IsEnum)
-                    {
-                        CheckNoNulls(value, fieldPath, source);
-                    }
-
-                    break;
+                throw new JsonException($"{name}[{i}] is null.");
             }
         }
+
+        return items.AsReadOnly();
     }
 }

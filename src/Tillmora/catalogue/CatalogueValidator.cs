@@ -1,8 +1,12 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
 namespace Tillmora.Catalogue;
 
 /// <summary>
 /// Checks that a loaded catalogue holds everything the game reads by position, by country and
-/// by identifier. All problems found are reported together in one <see cref="CatalogueException"/>.
+/// by identifier. All problems found are reported together in one <see cref="CatalogueException"/>,
+/// one problem per line, each blamed on the file that holds it.
 /// </summary>
 public static class CatalogueValidator
 {
@@ -23,15 +27,16 @@ public static class CatalogueValidator
         GameCatalogue catalogue,
         string gameDataSource = "game data",
         string levelConfigSource = "level table",
-        string plotUpgradeSource = "upgrade tables")
+        string plotUpgradeSource = "upgrade tables",
+        IReadOnlyDictionary<UpgradeItemInfo, string>? stepOrigins = null)
     {
         var errors = new List<string>();
         CheckGameData(catalogue, new Report(errors, gameDataSource));
         CheckLevels(catalogue.LevelConfig, new Report(errors, levelConfigSource));
-        CheckUpgrades(catalogue.PlotUpgradeData, new Report(errors, plotUpgradeSource));
+        CheckUpgrades(catalogue.PlotUpgradeData, new Report(errors, plotUpgradeSource), errors, stepOrigins ?? new Dictionary<UpgradeItemInfo, string>());
         if (errors.Count > 0)
         {
-            throw new CatalogueException("The catalogue is inconsistent:" + Environment.NewLine + string.Join(Environment.NewLine, errors));
+            throw CatalogueException.FromProblems(errors);
         }
     }
 
@@ -46,6 +51,34 @@ public static class CatalogueValidator
                 Add(problem);
             }
         }
+
+        // The text of a problem is only put together when the check fails: a sound catalogue passes
+        // thousands of checks every time a game starts.
+        public void Check(bool ok, [InterpolatedStringHandlerArgument("ok")] ref ProblemText problem)
+        {
+            if (!ok)
+            {
+                Add(problem.ToStringAndClear());
+            }
+        }
+    }
+
+    [InterpolatedStringHandler]
+    private ref struct ProblemText
+    {
+        private DefaultInterpolatedStringHandler text;
+
+        public ProblemText(int literalLength, int formattedCount, bool ok, out bool shouldAppend)
+        {
+            shouldAppend = !ok;
+            text = ok ? default : new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture);
+        }
+
+        public void AppendLiteral(string value) => text.AppendLiteral(value);
+
+        public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+
+        public string ToStringAndClear() => text.ToStringAndClear();
     }
 
     private static void CheckGameData(GameCatalogue catalogue, Report report)
@@ -287,7 +320,7 @@ public static class CatalogueValidator
         }
     }
 
-    private static void CheckUpgrades(PlotUpgradeData upgrades, Report report)
+    private static void CheckUpgrades(PlotUpgradeData upgrades, Report report, List<string> errors, IReadOnlyDictionary<UpgradeItemInfo, string> stepOrigins)
     {
         report.Check(upgrades.upgradeList.Count > CSVReader.ImportedUpgradeList, $"upgradeList must hold at least {CSVReader.ImportedUpgradeList + 1} lists, found {upgrades.upgradeList.Count}");
         foreach (var country in CountryNames.All)
@@ -319,7 +352,23 @@ public static class CatalogueValidator
                     foreach (var group in plot.Data)
                     {
                         report.Check(group.Type != UpgradeType.None, $"{where} {plot.PlotID}: group \"{group.Title}\" has no upgrade type");
-                        report.Check(group.Items.All(item => double.IsFinite(item.Price) && item.Price >= 0 && float.IsFinite(item.Value)), $"{where} {plot.PlotID}: group \"{group.Title}\" has a step with a bad price or value");
+                        for (var i = 0; i < group.Items.Count; i++)
+                        {
+                            var item = group.Items[i];
+                            var priceOk = double.IsFinite(item.Price) && item.Price >= 0;
+                            var valueOk = float.IsFinite(item.Value);
+                            if (priceOk && valueOk)
+                            {
+                                continue;
+                            }
+
+                            // An imported step is blamed on its row of the upgrade table it came from.
+                            var (stepReport, step) = stepOrigins.TryGetValue(item, out var origin)
+                                ? (new Report(errors, origin), "")
+                                : (report, $"{where} {plot.PlotID}: group \"{group.Title}\" step {i}: ");
+                            stepReport.Check(priceOk, $"{step}price {item.Price} must be 0 or more");
+                            stepReport.Check(valueOk, $"{step}value {item.Value} is not a number");
+                        }
                     }
                 }
             }

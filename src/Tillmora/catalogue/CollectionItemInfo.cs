@@ -3,7 +3,7 @@ namespace Tillmora.Catalogue;
 /// <summary>Reserved; read by nobody.</summary>
 public sealed class CollectionItemInfo
 {
-    public string Title = "";
-    public string Description = "";
-    public string Icon = "";
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
+    public string Icon { get; init; } = "";
 }

@@ -3,6 +3,6 @@ namespace Tillmora.Catalogue;
 /// <summary>One of the five countries.</summary>
 public sealed class CountryData
 {
-    public string Title = "";
-    public string Background = "";
+    public string Title { get; init; } = "";
+    public string Background { get; init; } = "";
 }

@@ -3,8 +3,8 @@ namespace Tillmora.Catalogue;
 /// <summary>The event of one country.</summary>
 public sealed class EventData
 {
-    public string Title = "";
-    public string Icon = "";
+    public string Title { get; init; } = "";
+    public string Icon { get; init; } = "";
     /// <summary>Position = the saved event index.</summary>
-    public List<EventGroupData> Data = new();
+    public IReadOnlyList<EventGroupData> Data { get; init; } = [];
 }

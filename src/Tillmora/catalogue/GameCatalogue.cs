@@ -54,7 +54,7 @@ public sealed class GameCatalogue
     /// The upgrade tables of a country: the coin-priced table first, the seed-priced second.
     /// </summary>
     /// <exception cref="KeyNotFoundException">The catalogue has no upgrade tables for the country.</exception>
-    public List<UpgradeData> GetPlotUpgradeData(string country)
+    public IReadOnlyList<UpgradeData> GetPlotUpgradeData(string country)
     {
         foreach (var list in PlotUpgradeData.upgradeList)
         {

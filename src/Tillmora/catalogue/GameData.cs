@@ -4,27 +4,27 @@ namespace Tillmora.Catalogue;
 public sealed class GameData
 {
     /// <summary>Reserved; not read.</summary>
-    [CatalogueOptional] public List<UpgradeData> upgradeData = new();
+    [CatalogueOptional] public IReadOnlyList<UpgradeData> upgradeData { get; init; } = [];
     /// <summary>Shop tabs, by position.</summary>
-    public List<ShopData> ShopData = new();
+    public IReadOnlyList<ShopData> ShopData { get; init; } = [];
     /// <summary>Position 0: trees, position 1: animals.</summary>
-    public List<PlantData> plantData = new();
+    public IReadOnlyList<PlantData> plantData { get; init; } = [];
     /// <summary>Position 0 is the crop list of the collection, the shop cards and the reset.</summary>
-    public List<CropData> cropData = new();
+    public IReadOnlyList<CropData> cropData { get; init; } = [];
     /// <summary>Reserved; not read.</summary>
-    [CatalogueOptional] public List<CollectionData> collectionData = new();
-    public AchievementData achievementData = new();
-    public WheelData wheelData = new();
-    public GoalData goalData = new();
-    public RewardData rewardData = new();
+    [CatalogueOptional] public IReadOnlyList<CollectionData> collectionData { get; init; } = [];
+    public AchievementData achievementData { get; init; } = new();
+    public WheelData wheelData { get; init; } = new();
+    public GoalData goalData { get; init; } = new();
+    public RewardData rewardData { get; init; } = new();
     /// <summary>Plot configuration per country, found by title.</summary>
-    public List<PlotConfigData> plotsData = new();
-    public NotificationsData notificationsData = new();
+    public IReadOnlyList<PlotConfigData> plotsData { get; init; } = [];
+    public NotificationsData notificationsData { get; init; } = new();
     /// <summary>Step N is at position N-1.</summary>
-    public List<TutorialData> tutorialData = new();
-    public List<PetInfo> petData = new();
+    public IReadOnlyList<TutorialData> tutorialData { get; init; } = [];
+    public IReadOnlyList<PetInfo> petData { get; init; } = [];
     /// <summary>The five countries in order.</summary>
-    public List<CountryData> countryData = new();
+    public IReadOnlyList<CountryData> countryData { get; init; } = [];
     /// <summary>Country events, found by title.</summary>
-    public List<EventData> eventData = new();
+    public IReadOnlyList<EventData> eventData { get; init; } = [];
 }

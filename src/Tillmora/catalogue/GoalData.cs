@@ -3,8 +3,8 @@ namespace Tillmora.Catalogue;
 /// <summary>The daily-goal groups.</summary>
 public sealed class GoalData
 {
-    public string Title = "";
-    public string Description = "";
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
     /// <summary>One group per goal type, in the order of the type values.</summary>
-    public List<GoalGroupData> Data = new();
+    public IReadOnlyList<GoalGroupData> Data { get; init; } = [];
 }

@@ -3,10 +3,10 @@ namespace Tillmora.Catalogue;
 /// <summary>One daily goal.</summary>
 public sealed class GoalItemInfo
 {
-    public int Level;
-    public float Value;
-    public int Harvest;
-    public int RewardDiamond;
-    public int RewardExp;
-    public int TotalCompletion;
+    public int Level { get; init; }
+    public float Value { get; init; }
+    public int Harvest { get; init; }
+    public int RewardDiamond { get; init; }
+    public int RewardExp { get; init; }
+    public int TotalCompletion { get; init; }
 }

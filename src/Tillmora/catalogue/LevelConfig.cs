@@ -4,5 +4,5 @@ namespace Tillmora.Catalogue;
 public sealed class LevelConfig
 {
     /// <summary>Ascending; at least 101 entries.</summary>
-    public List<LevelData> Levels = new();
+    public IReadOnlyList<LevelData> Levels { get; init; } = [];
 }

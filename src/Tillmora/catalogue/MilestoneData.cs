@@ -3,6 +3,6 @@ namespace Tillmora.Catalogue;
 /// <summary>Plant-count milestones of every plot.</summary>
 public sealed class MilestoneData
 {
-    public string Title = "";
-    public List<MilestonePlot> Data = new();
+    public string Title { get; init; } = "";
+    public IReadOnlyList<MilestonePlot> Data { get; init; } = [];
 }

@@ -3,7 +3,7 @@ namespace Tillmora.Catalogue;
 /// <summary>A notification text in one language.</summary>
 public sealed class NotificationContent
 {
-    public Language Lang;
-    public string Title = "";
-    public string Body = "";
+    public Language Lang { get; init; }
+    public string Title { get; init; } = "";
+    public string Body { get; init; } = "";
 }

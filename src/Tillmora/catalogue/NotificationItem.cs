@@ -3,9 +3,9 @@ namespace Tillmora.Catalogue;
 /// <summary>One local notification.</summary>
 public sealed class NotificationItem
 {
-    public NotificationType Type;
-    public int ID;
+    public NotificationType Type { get; init; }
+    public int ID { get; init; }
     /// <summary>Hours.</summary>
-    public float Interval;
-    public List<NotificationContent> Contents = new();
+    public float Interval { get; init; }
+    public IReadOnlyList<NotificationContent> Contents { get; init; } = [];
 }

@@ -3,6 +3,6 @@ namespace Tillmora.Catalogue;
 /// <summary>Texts of the local notifications.</summary>
 public sealed class NotificationsData
 {
-    public string Title = "";
-    public List<NotificationItem> Data = new();
+    public string Title { get; init; } = "";
+    public IReadOnlyList<NotificationItem> Data { get; init; } = [];
 }

@@ -3,6 +3,6 @@ namespace Tillmora.Catalogue;
 /// <summary>A list of plants of one group (trees or animals).</summary>
 public sealed class PlantData
 {
-    public string Title = "";
-    public List<PlantItemInfo> Data = new();
+    public string Title { get; init; } = "";
+    public IReadOnlyList<PlantItemInfo> Data { get; init; } = [];
 }

@@ -4,15 +4,15 @@ namespace Tillmora.Catalogue;
 public sealed class PlantItemInfo
 {
     /// <summary>Plant identifier such as "#pine"; the key of saved plot and crop rows.</summary>
-    public string PlantId = "";
-    public string Name = "";
-    public string Description = "";
+    public string PlantId { get; init; } = "";
+    public string Name { get; init; } = "";
+    public string Description { get; init; } = "";
     /// <summary>Picture name of the small crop icon.</summary>
-    public string CropIcon = "";
+    public string CropIcon { get; init; } = "";
     /// <summary>Picture name of the plant drawn on the plot.</summary>
-    public string PlantIcon = "";
-    public PlantGroup Group;
-    public uint ProfitUnit;
+    public string PlantIcon { get; init; } = "";
+    public PlantGroup Group { get; init; }
+    public uint ProfitUnit { get; init; }
     /// <summary>Sound names played when the plant is tapped.</summary>
-    public List<string> PlantSound = new();
+    public IReadOnlyList<string> PlantSound { get; init; } = [];
 }

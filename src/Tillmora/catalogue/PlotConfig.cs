@@ -4,15 +4,15 @@ namespace Tillmora.Catalogue;
 public sealed class PlotConfig
 {
     /// <summary>"plot#" followed by the plot number.</summary>
-    public string PlotID = "";
+    public string PlotID { get; init; } = "";
     /// <summary>Coins to unlock the plot.</summary>
-    public double UnlockPrice;
+    public double UnlockPrice { get; init; }
     /// <summary>Base price of a plant.</summary>
-    public double InitialPrice;
+    public double InitialPrice { get; init; }
     /// <summary>Growth factor of the plant price per plant owned.</summary>
-    public float PriceMultiplier;
+    public float PriceMultiplier { get; init; }
     /// <summary>Base coins per production cycle.</summary>
-    public double InitialProfit;
+    public double InitialProfit { get; init; }
     /// <summary>Base cycle length in seconds.</summary>
-    public float ProfitTime;
+    public float ProfitTime { get; init; }
 }

@@ -3,7 +3,7 @@ namespace Tillmora.Catalogue;
 /// <summary>Catalogue root: the upgrade tables and the milestones.</summary>
 public sealed class PlotUpgradeData
 {
-    /// <summary>One per country, found by title; position 4 is rewritten by the upgrade-table import.</summary>
-    public List<UpgradeList> upgradeList = new();
-    public MilestoneData milestoneData = new();
+    /// <summary>One per country, found by title; position 4 is built from the upgrade tables while the catalogue loads.</summary>
+    public IReadOnlyList<UpgradeList> upgradeList { get; init; } = [];
+    public MilestoneData milestoneData { get; init; } = new();
 }

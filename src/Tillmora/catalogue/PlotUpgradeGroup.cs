@@ -3,9 +3,9 @@ namespace Tillmora.Catalogue;
 /// <summary>A group of upgrades bought one after the other.</summary>
 public sealed class PlotUpgradeGroup
 {
-    public UpgradeType Type;
-    public string Title = "";
-    public string Description = "";
-    public string Icon = "";
-    public List<UpgradeItemInfo> Items = new();
+    public UpgradeType Type { get; init; }
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
+    public string Icon { get; init; } = "";
+    public IReadOnlyList<UpgradeItemInfo> Items { get; init; } = [];
 }

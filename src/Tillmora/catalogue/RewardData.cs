@@ -3,9 +3,9 @@ namespace Tillmora.Catalogue;
 /// <summary>The daily reward calendar.</summary>
 public sealed class RewardData
 {
-    public string Title = "";
-    public string Description = "";
-    public List<RewardItemInfo> Data = new();
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
+    public IReadOnlyList<RewardItemInfo> Data { get; init; } = [];
     /// <summary>Template names of the crop cards handed out by the calendar.</summary>
-    public List<string> Cards = new();
+    public IReadOnlyList<string> Cards { get; init; } = [];
 }

@@ -3,10 +3,10 @@ namespace Tillmora.Catalogue;
 /// <summary>The reward of one calendar day.</summary>
 public sealed class RewardItemInfo
 {
-    public int Day;
-    public string Title = "";
-    public string Description = "";
-    public string Icon = "";
-    public RewardType Type;
-    public float Amount;
+    public int Day { get; init; }
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
+    public string Icon { get; init; } = "";
+    public RewardType Type { get; init; }
+    public float Amount { get; init; }
 }

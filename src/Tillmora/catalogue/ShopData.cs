@@ -3,6 +3,6 @@ namespace Tillmora.Catalogue;
 /// <summary>One shop tab.</summary>
 public sealed class ShopData
 {
-    public string Title = "";
-    public List<ShopItemInfo> Data = new();
+    public string Title { get; init; } = "";
+    public IReadOnlyList<ShopItemInfo> Data { get; init; } = [];
 }

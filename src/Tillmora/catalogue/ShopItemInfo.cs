@@ -3,13 +3,13 @@ namespace Tillmora.Catalogue;
 /// <summary>One shop offer.</summary>
 public sealed class ShopItemInfo
 {
-    public string ProductId = "";
-    public string Title = "";
-    public string Description = "";
-    public string Icon = "";
-    public PriceType PriceType;
-    public string PriceIcon = "";
-    public int Price;
-    public int Amount;
-    public List<ShopRewardInfo> SpecialReward = new();
+    public string ProductId { get; init; } = "";
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
+    public string Icon { get; init; } = "";
+    public PriceType PriceType { get; init; }
+    public string PriceIcon { get; init; } = "";
+    public int Price { get; init; }
+    public int Amount { get; init; }
+    public IReadOnlyList<ShopRewardInfo> SpecialReward { get; init; } = [];
 }

@@ -3,7 +3,7 @@ namespace Tillmora.Catalogue;
 /// <summary>The lucky-spin wheel.</summary>
 public sealed class WheelData
 {
-    public string Title = "";
-    public string Description = "";
-    public List<WheelItemInfo> Data = new();
+    public string Title { get; init; } = "";
+    public string Description { get; init; } = "";
+    public IReadOnlyList<WheelItemInfo> Data { get; init; } = [];
 }

@@ -35,12 +35,15 @@ public partial class GameBase
             throw;
         }
 
-        if (c == HomeCountry)
+        if (c != HomeCountry)
         {
-            return;
+            dBEventData = gameDB.GetEventCountryData(c);
         }
 
-        dBEventData = gameDB.GetEventCountryData(c);
+        if (c != previous)
+        {
+            context?.Events.Publish(new CountrySwitched(previous, c));
+        }
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using Tillmora.Catalogue;
-using Tillmora.Scene;
 
 namespace Tillmora.Core;
 
@@ -7,15 +6,12 @@ namespace Tillmora.Core;
 /// Coins, diamonds and seeds. Coins and seeds belong to the current country's row, diamonds and the
 /// lifetime coin total to the player row. Amounts are signed (a negative amount spends) and are not
 /// checked against the balance: callers check prices first. Every change is made on the cached rows,
-/// marks them for the next flush and redraws the counters while the farm screen is open.
+/// marks them for the next flush and is published as a fact (the counters and badges listen).
 /// </summary>
 public partial class GameBase
 {
     /// <summary>The pet that doubles the seeds of a harvest.</summary>
     public const string SeedPetID = "#duke";
-
-    /// <summary>Coins the player row must hold before collecting coins can move the tutorial on.</summary>
-    public const double TutorialCollectCoins = 20;
 
     // ---- coins ----
 
@@ -40,15 +36,7 @@ public partial class GameBase
 
         UpdateAreaGameData(row);
         UpdateTotalSC(coins);
-        RefreshCoinDisplay();
-
-        if (GameScene.instance is { IsDestroyed: false } farm
-            && gameData.tutorialData.Count >= GetDBGameData().TutorialStep
-            && GetDBGameData().CurrentSC >= TutorialCollectCoins)
-        {
-            // the tutorial counts the home farm's coins, which live on the player row
-            farm.CheckTutorial(TutorialAction.CollectCoins);
-        }
+        context?.Events.Publish(new CoinsChanged(coins, row.CurrentSC));
     }
 
     /// <summary>Adds to the lifetime coin total (spending lowers it) and lets the achievements look at it.</summary>
@@ -67,7 +55,7 @@ public partial class GameBase
         row.CurrentSC = 0;
         row.SessionEarningSC = 0;
         UpdateAreaGameData(row);
-        RefreshCoinDisplay();
+        context?.Events.Publish(new CoinsChanged(0, 0));
     }
 
     // ---- diamonds ----
@@ -81,7 +69,7 @@ public partial class GameBase
         var player = GetDBGameData();
         player.CurrentHC += coins;
         UpdateGameData(player);
-        FarmInfoWidget()?.UpdateCoins();
+        context?.Events.Publish(new DiamondsChanged(coins, player.CurrentHC));
     }
 
     // ---- seeds ----
@@ -95,11 +83,7 @@ public partial class GameBase
         var row = GetDBAreaGameData();
         row.CurrentSeed += seeds;
         UpdateAreaGameData(row);
-        if (GameScene.instance is { IsDestroyed: false } farm)
-        {
-            farm.infoWidget?.UpdateSeeds();
-            farm.OnSeedsAmountChanged();
-        }
+        context?.Events.Publish(new SeedsChanged(seeds, row.CurrentSeed));
     }
 
     /// <summary>
@@ -118,19 +102,4 @@ public partial class GameBase
 
         return seeds;
     }
-
-    // ---- counters on screen ----
-
-    /// <summary>Redraws coins and diamonds and lets the farm re-check what the player can afford.</summary>
-    private void RefreshCoinDisplay()
-    {
-        if (GameScene.instance is { IsDestroyed: false } farm)
-        {
-            farm.infoWidget?.UpdateCoins();
-            farm.OnCoinsAmountChanged();
-        }
-    }
-
-    private static Ui.InfoWidget? FarmInfoWidget() =>
-        GameScene.instance is { IsDestroyed: false } farm ? farm.infoWidget : null;
 }

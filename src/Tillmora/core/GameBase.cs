@@ -10,7 +10,8 @@ namespace Tillmora.Core;
 /// The game state service: owns the save database, keeps the long-lived save rows in memory, writes
 /// changed game-data rows back at most every 1.1 seconds, guards the farm's clock against the device
 /// clock being turned back, and gives every other part of the game its record access. One lives per
-/// process; it survives scene changes and a second copy destroys itself.
+/// game (per engine host), found through <see cref="GameContext"/>; it survives scene changes and a
+/// second copy destroys itself.
 /// </summary>
 public partial class GameBase : Node
 {
@@ -20,9 +21,8 @@ public partial class GameBase : Node
     public const float ClockCheckSeconds = 5.0f;
     public const float FlushSeconds = 1.1f;
 
-    private static readonly Dictionary<string, GameCatalogue> CatalogueCache = new(StringComparer.Ordinal);
-
-    public static GameBase? instance;
+    /// <summary>The game state service of the game running on this thread's host, or null.</summary>
+    public static GameBase? instance => GameContext.Current?.Game;
 
     public float updateTimeDelta;
     public float updateGDDelta = FlushSeconds;
@@ -47,6 +47,7 @@ public partial class GameBase : Node
     public BaseScreen? scene;
 
     private bool clockPopupRequested;
+    private GameContext? context;
 
     public GameBase()
         : base("GameBase")
@@ -56,33 +57,28 @@ public partial class GameBase : Node
     /// <summary>The catalogue the service was made with (its three roots are the fields above).</summary>
     public GameCatalogue Catalogue { get; private set; } = null!;
 
-    /// <summary>Whether this copy is the live service (a second copy destroys itself when it wakes).</summary>
-    public bool IsLive => ReferenceEquals(instance, this) && !IsDestroying;
+    /// <summary>The game this service belongs to: its events, random source and modules.</summary>
+    public GameContext Context => context ?? throw new InvalidOperationException("The game state service has not joined a game yet.");
 
-    /// <summary>An instance counts as live only while it sits in a running tree of the current host.</summary>
-    private static bool IsRunning(GameBase? g) =>
-        g is { IsDestroyed: false, IsDestroying: false, Host: not null } && EngineHost.HasCurrent && ReferenceEquals(g.Host, EngineHost.Current);
+    /// <summary>Whether this copy is the live service (a second copy destroys itself when it wakes).</summary>
+    public bool IsLive => context is not null && ReferenceEquals(context.Game, this) && !IsDestroying;
 
     protected override void Awake()
     {
-        // 1. a second service destroys itself and keeps the first one's caches
-        if (!ReferenceEquals(instance, this) && IsRunning(instance))
+        context = GameContext.For(Host!);
+
+        // a second service destroys itself and keeps the first one's caches
+        if (context.Game is { IsDestroying: false } running && !ReferenceEquals(running, this))
         {
             Destroy(this);
             return;
         }
 
-        // a service left behind by a host that no longer runs is let go
-        instance?.ReleaseDatabase();
-
-        // 2.
-        instance = this;
+        context.SetGame(this);
         Host!.MakePersistent(this);
 
-        // 3.
         Host.Services.Display.QualityLevel = 1;
 
-        // 4.
         var app = Host.Services.App;
         try
         {
@@ -90,21 +86,21 @@ public partial class GameBase : Node
             gameData = Catalogue.GameData;
             gameLevel = Catalogue.LevelConfig;
             plotsUpgrade = Catalogue.PlotUpgradeData;
+            CheckModuleCatalogue(Catalogue);
             gameDB = new DataService(DataService.DefaultDatabaseName, app.DataFolder, NewGameContent.FromCatalogue(gameData), Host.Services.Log);
         }
         catch (Exception ex) when (ex is SaveFileException or CatalogueException)
         {
             // Nothing can be played without the save and the catalogue. The save file is left exactly
             // as it was; the player is told why the game stops.
-            instance = null;
-            Host.Fail(ex is SaveFileException
-                ? $"Tillmora cannot open your save. {ex.Message} The file has not been changed; move it aside to start a new farm."
+            context.ClearGame(this);
+            Host.Fail(ex is SaveFileException saveProblem
+                ? SaveMessages.CannotOpen(saveProblem, SaveBackups.NewestGood(app.DataFolder, gameData is null ? null : NewGameContent.FromCatalogue(gameData)))
                 : $"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; your save has not been changed.");
             Destroy(this);
             return;
         }
 
-        // 5.
         country = HomeCountry;
 
         Host.Quitting += FlushAll;
@@ -118,22 +114,38 @@ public partial class GameBase : Node
             return;
         }
 
-        // 6. bring older saves up to date
-        RunSaveMigration();
+        var clock = Host!.Services.Clock;
+        try
+        {
+            // a save of an earlier release is brought up to this one first, on the copy in memory the
+            // game plays on; the features add what they keep in the save there too
+            VersionUpdate.UpdateData(gameDB);
+            Context.Events.Publish(new SaveOpened(this));
 
-        // 7 to 11.
+            // then check the copy and play on it; every flush writes it back
+            gameDB.StartPlay(() => clock.UtcNow);
+        }
+        catch (SaveFileException ex)
+        {
+            context!.ClearGame(this);
+            Host.Fail(SaveMessages.CannotOpen(ex, SaveBackups.NewestGood(Host.Services.App.DataFolder, gameDB.Content)));
+            gameDB.Dispose();
+            Destroy(this);
+            return;
+        }
+
+        AddChild(new SaveKeeper(gameDB));
+
         dBGameSetting = gameDB.GetGameSetting();
         dBGameData ??= gameDB.GetGameData();
         dBAreaGameData = GetDBAreaGameData();
         dBDailyGoals = gameDB.GetDailyGoals();
         dBAchievements = gameDB.GetAchievements();
 
-        // 12.
         RecordFirstStartDate();
 
-        // 13.
         scene = BaseScreen.Current;
-        StartNotifications();
+        Context.Events.Publish(new GameStarted(this));
     }
 
     protected override void Update(float deltaTime)
@@ -160,11 +172,11 @@ public partial class GameBase : Node
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (context is not null && ReferenceEquals(context.Game, this))
         {
             FlushAll();
             ReleaseDatabase();
-            instance = null;
+            context.ClearGame(this);
         }
 
         if (Host is { } host)
@@ -256,12 +268,16 @@ public partial class GameBase : Node
             gameDB.UpdateDB(dBAreaGameData);
             updateareaGD = false;
         }
+
+        // everything changed since the last flush reaches the file together (a failure waits in the save's status)
+        gameDB.WriteOut();
     }
 
     /// <summary>Writes what is held in memory now: used when the window closes or loses focus.</summary>
     public void FlushAll()
     {
-        if (gameDB is null || !ReferenceEquals(instance, this))
+        // also while the service is being destroyed: that is when it writes what it holds for the last time
+        if (gameDB is null || context is null || !ReferenceEquals(context.Game, this))
         {
             return;
         }
@@ -418,7 +434,11 @@ public partial class GameBase : Node
 
     public DBCropInfo GetDBCropInfo(string plantID) => gameDB.GetCropInfo(plantID);
 
-    public void UpdateCropInfo(DBCropInfo cropInfo) => gameDB.UpdateDB(cropInfo);
+    public void UpdateCropInfo(DBCropInfo cropInfo)
+    {
+        gameDB.UpdateDB(cropInfo);
+        context?.Events.Publish(new CropChanged(cropInfo));
+    }
 
     public List<DBCropInfo>? GetDBCropForDay(int day) => gameDB.GetCropForDay(day);
 
@@ -433,24 +453,22 @@ public partial class GameBase : Node
 
     // ---- start-up helpers ----
 
-    private static GameCatalogue LoadCatalogue(string contentFolder)
+    /// <summary>Every feature module checks the catalogue entries it relies on; any problem stops the game.</summary>
+    private void CheckModuleCatalogue(GameCatalogue catalogue)
     {
-        lock (CatalogueCache)
+        var problems = new List<string>();
+        foreach (var module in Context.Modules)
         {
-            var key = Path.GetFullPath(contentFolder);
-            if (!CatalogueCache.TryGetValue(key, out var catalogue))
-            {
-                catalogue = GameCatalogue.Load(key);
-                CatalogueCache[key] = catalogue;
-            }
+            module.CheckCatalogue(catalogue, problems);
+        }
 
-            return catalogue;
+        if (problems.Count > 0)
+        {
+            throw CatalogueException.FromProblems(problems);
         }
     }
 
-    /// <summary>Brings an older save up to the current schema. Filled in with the save migrations.</summary>
-    partial void RunSaveMigration();
-
-    /// <summary>Starts the reminder notifications routine. Filled in with the notifications.</summary>
-    partial void StartNotifications();
+    // Each game loads a catalogue of its own (a few milliseconds once the loader has run once in the
+    // process); it is read-only, so nothing one game does can show in another.
+    private static GameCatalogue LoadCatalogue(string contentFolder) => GameCatalogue.Load(contentFolder);
 }

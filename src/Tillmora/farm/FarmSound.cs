@@ -1,10 +1,11 @@
+using Tillmora.Engine.Hosting;
 using Tillmora.Services;
 
 namespace Tillmora.Farm;
 
 /// <summary>
 /// How the farm plays its sounds: through the scene's sound system, which applies the player's sound
-/// setting. Keeps the last names asked for, so what the farm played can be checked.
+/// setting. Keeps the last names asked for (per game), so what the farm played can be checked.
 /// </summary>
 public static class FarmSound
 {
@@ -16,8 +17,9 @@ public static class FarmSound
 
     private const int Kept = 64;
 
-    /// <summary>The most recent sound names the farm asked for, oldest first.</summary>
-    public static List<string> Played { get; } = new();
+    /// <summary>The most recent sound names the farm of the game running on this thread asked for, oldest first.</summary>
+    public static List<string> Played =>
+        EngineHost.HasCurrent ? EngineHost.Current.Context.GetOrAdd(static () => new PlayedSounds()).Names : new List<string>();
 
     /// <summary>Plays one of the game's named sounds.</summary>
     public static void PlaySoundFx(string soundName, bool loop = false)
@@ -36,14 +38,17 @@ public static class FarmSound
 
     private static void Remember(string name)
     {
-        lock (Played)
+        var played = Played;
+        if (played.Count >= Kept)
         {
-            if (Played.Count >= Kept)
-            {
-                Played.RemoveAt(0);
-            }
-
-            Played.Add(name);
+            played.RemoveAt(0);
         }
+
+        played.Add(name);
+    }
+
+    private sealed class PlayedSounds
+    {
+        public List<string> Names { get; } = new();
     }
 }

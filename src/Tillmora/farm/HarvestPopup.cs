@@ -37,7 +37,7 @@ public class HarvestPopup : Popup
 
     protected override void Start()
     {
-        var seeds = GameBase.instance?.GetSeedsForHarvesting() ?? 0;
+        var seeds = GameContext.Of(this)?.Game?.GetSeedsForHarvesting() ?? 0;
         seedsBonus.Text = "+" + GameBase.NumberFormatted(seeds);
         coinsBonus.Text = "+" + GameBase.NumberFormatted(seeds * 2) + "%";
         FarmSound.PlaySoundFx(GameSounds.ConvertSeedHarvest);
@@ -46,7 +46,7 @@ public class HarvestPopup : Popup
 
     public void OnHarvestPressed()
     {
-        GameScene.instance?.OnHarvest();
+        GameContext.Of(this)?.Farm?.OnHarvest();
         Close();
     }
 

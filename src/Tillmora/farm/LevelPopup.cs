@@ -5,6 +5,7 @@ using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
 using Tillmora.Scene;
 using Tillmora.Ui;
+using Tillmora.Core;
 
 namespace Tillmora.Farm;
 
@@ -77,7 +78,7 @@ public class LevelPopup : Popup
         UnlocksDone = true;
         for (var level = prevLevel + 1; level <= levelData!.Level; level++)
         {
-            GameScene.instance?.UnlockContent(level);
+            GameContext.Of(this)?.Farm?.UnlockContent(level);
         }
 
         Close();

@@ -26,7 +26,7 @@ public class Pet : SpriteNode
 
     protected override void Start()
     {
-        if (GameBase.instance is { } game)
+        if (GameContext.Of(this)?.Game is { } game)
         {
             foreach (var pet in game.gameData.petData)
             {
@@ -44,7 +44,7 @@ public class Pet : SpriteNode
 
     private IEnumerator SoundLoop()
     {
-        var random = Random.Shared;
+        var random = (Host ?? Engine.Hosting.EngineHost.Current).Services.Random;
         while (true)
         {
             yield return Wait.Seconds(SpawnBehavior.Uniform(random, 3f, 10f));

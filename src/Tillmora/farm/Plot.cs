@@ -36,12 +36,9 @@ public class Plot : Node
     public const float SaveIdleSeconds = 10f;
 
     /// <summary>Seconds in a day away after which only <see cref="AwayCreditSeconds"/> are credited.</summary>
-    public const double AwayLimitSeconds = 24 * 3600;
+    public const double AwayLimitSeconds = ProductionTime.AwayLimitSeconds;
 
-    public const double AwayCreditSeconds = 18 * 3600;
-
-    /// <summary>Seeds from which the seed bonus applies.</summary>
-    public const double SeedBonusFrom = 50;
+    public const double AwayCreditSeconds = ProductionTime.AwayCreditSeconds;
 
     /// <summary>World units per second a collected coin flies toward the coin counter.</summary>
     public const float CoinSpeed = 35f;
@@ -60,7 +57,7 @@ public class Plot : Node
     public string plotID;
     public DBPlotsState? plotState;
     public PlotConfig? plotConfig;
-    public List<MilestoneItem> milestoneItems = new();
+    public IReadOnlyList<MilestoneItem> milestoneItems = [];
     public int milestoneIndex;
     public float saveDbCounter;
     public bool plantReady;
@@ -95,8 +92,17 @@ public class Plot : Node
     public readonly EffectPool<SpawnBehavior> spawnPool;
     public readonly EffectPool<SpriteNode> coinEffect;
 
+    private static readonly IComparer<long> InTimeOrder = Comparer<long>.Create(static (a, b) => SaveTime.Ticks(a).CompareTo(SaveTime.Ticks(b)));
+
+    // the last credited time, cut where a production factor changes: where each piece starts (the last
+    // ends at the credit's end), the production seconds it counted as, and the coins it paid
+    private readonly List<long> pieceStarts = new(8);
+    private readonly List<double> pieceCredits = new(8);
+    private readonly List<double> pieceCoins = new(8);
+
     private Routine? plantSound;
     private PlantItemInfo? plantInfo;
+    private GameContext? context;
 
     public Plot(string plotID)
         : base(plotID)
@@ -138,7 +144,14 @@ public class Plot : Node
     /// <summary>The text of the unlock panel.</summary>
     public TextNode UnlockCoinsText => (TextNode)unlockInfo.Find("Coins")!;
 
-    private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
+    /// <summary>The game this plot belongs to.</summary>
+    private GameContext? Context => context ??= GameContext.Of(this);
+
+    private GameBase Game => Context?.Game ?? throw new InvalidOperationException("The game state service is not running.");
+
+    private GameBase? RunningGame => Context?.Game;
+
+    private GameScene? Farm => Context?.Farm;
 
     private string PlantID => plotState?.PlantID ?? "";
 
@@ -171,7 +184,7 @@ public class Plot : Node
     {
         timeDelta += deltaTime;
         PlaceOverlay();
-        if (GameBase.instance is null)
+        if (RunningGame is null)
         {
             return;
         }
@@ -210,9 +223,9 @@ public class Plot : Node
         host.PlaceOverWorld(overlay, Position, OverlayUnitsPerWorld);
     }
 
-    private static List<MilestoneItem> FindMilestones(string id)
+    private IReadOnlyList<MilestoneItem> FindMilestones(string id)
     {
-        if (GameBase.instance is not { } game)
+        if (RunningGame is not { } game)
         {
             return new List<MilestoneItem>();
         }
@@ -266,53 +279,149 @@ public class Plot : Node
     /// <summary>Seconds from one stored time to another (negative when the second is earlier).</summary>
     public static double SecondsBetween(long from, long to) => (SaveTime.Ticks(to) - SaveTime.Ticks(from)) / (double)TimeSpan.TicksPerSecond;
 
+    /// <summary>The stored time some seconds before another.</summary>
     private static long SecondsBefore(long stored, double seconds) => SaveTime.ToSave(SaveTime.FromSave(stored).AddSeconds(-seconds));
 
     /// <summary>A boost is on while its end time lies strictly after now.</summary>
-    public static bool IsSunning(long sunTime, long time) => SecondsBetween(time, sunTime) > 0;
-
-    public static bool IsRaining(long rainTime, long time) => SecondsBetween(time, rainTime) > 0;
-
-    public static bool IsRainbow(long rainbowTime, long time) => SecondsBetween(time, rainbowTime) > 0;
+    public static bool IsBoostOn(long endTime, long now) => SecondsBetween(now, endTime) > 0;
 
     // ---- production ----
 
     /// <summary>Length of one production cycle in seconds.</summary>
     public float ProfitTimeStep() => (plotConfig?.ProfitTime ?? 0f) * (plotState?.TimeFactor ?? 1f);
 
-    /// <summary>The seed bonus times the crop-level bonus.</summary>
-    public double MultiProfitFactor()
-    {
-        var area = dbGameData ?? Game.GetDBAreaGameData();
-        var seedFactor = area.CurrentSeed >= SeedBonusFrom ? area.CurrentSeed * area.UpgradeSeedProfit / 100.0 : 1.0;
-        var cropFactor = dbCropInfo is null ? 1.0 : CropLevelFactor(dbCropInfo.Level);
-        return seedFactor * cropFactor;
-    }
+    /// <summary>The lasting factors of the farm (the seed bonus times the crop-level bonus, and any a feature adds).</summary>
+    public double MultiProfitFactor() => StageFactor(ProductionStage.Lasting, Moment(Game.CurrentTime()));
 
     public static double CropLevelFactor(int level) => level >= 2 && level <= 7 ? CropLevelFactors[level - 2] : 1.0;
 
-    /// <summary>Coins of n cycles, with the rain, special rain and rainbow of the given moment.</summary>
+    /// <summary>Coins of n cycles with every factor of that moment, timed boosts (rain, rainbow) included.</summary>
     public double ProfitForCycles(double n, long now)
     {
+        var moment = Moment(now);
+        var profit = (plotConfig!.InitialProfit * plotState!.PlantQuantity)
+                     * ((n * (plotState.ProfitFactor * StageFactor(ProductionStage.Booster, moment))) * StageFactor(ProductionStage.Lasting, moment));
+        return profit * StageFactor(ProductionStage.Boost, moment);
+    }
+
+    private ProductionMoment Moment(long now)
+    {
         var game = Game;
-        var area = dbGameData ?? game.GetDBAreaGameData();
-        var player = game.GetDBGameData();
-        var profit = (plotConfig!.InitialProfit * plotState!.PlantQuantity) * ((n * (plotState.ProfitFactor * player.ShopBoosterProfit)) * MultiProfitFactor());
-        if (IsRaining(area.WeatherCloudTime, now))
+        return new ProductionMoment(this, dbGameData ?? game.GetDBAreaGameData(), game.GetDBGameData(), now);
+    }
+
+    private double StageFactor(ProductionStage stage, in ProductionMoment moment)
+    {
+        var factor = 1.0;
+        if (Context is not { } ctx)
         {
-            profit *= 2;
-        }
-        else if (IsRaining(area.ShopSpecialRainTime, now))
-        {
-            profit *= 3;
+            return factor;
         }
 
-        if (IsRainbow(area.GoalsRainbowTime, now))
+        var list = ctx.ProductionModifiers;
+        for (var i = 0; i < list.Count; i++)
         {
-            profit *= 3;
+            if (list[i].Stage == stage)
+            {
+                factor *= list[i].ProfitFactor(moment);
+            }
         }
 
-        return profit;
+        return factor;
+    }
+
+    /// <summary>The production time that real seconds count as with the factors of one instant (the sun doubles them).</summary>
+    private double CreditedSeconds(double seconds, long now)
+    {
+        if (Context is not { } ctx)
+        {
+            return seconds;
+        }
+
+        var moment = Moment(now);
+        var list = ctx.ProductionModifiers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            seconds = list[i].CreditedSeconds(moment, seconds);
+        }
+
+        return seconds;
+    }
+
+    /// <summary>
+    /// Credits the real time from → now: cut where a factor changes (a boost ends), each piece passed
+    /// through the modifiers as of its own start, so a boost that ended meanwhile counts for its own time
+    /// only. Returns the production seconds it all counts as. Time running backwards (a clock set back)
+    /// is one piece, as of now.
+    /// </summary>
+    private double Credit(long from, long now)
+    {
+        pieceStarts.Clear();
+        pieceCredits.Clear();
+        var seconds = SecondsBetween(from, now);
+        if (!(seconds > 0) || Context is not { } ctx)
+        {
+            pieceStarts.Add(now);
+            var credited = CreditedSeconds(seconds, now);
+            pieceCredits.Add(credited);
+            return credited;
+        }
+
+        pieceStarts.Add(from);
+        var moment = Moment(now) with { From = from };
+        var list = ctx.ProductionModifiers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].AddChanges(moment, pieceStarts);
+        }
+
+        if (pieceStarts.Count > 2)
+        {
+            pieceStarts.Sort(1, pieceStarts.Count - 1, InTimeOrder);
+        }
+
+        var total = 0.0;
+        for (var i = 0; i < pieceStarts.Count; i++)
+        {
+            var end = i + 1 < pieceStarts.Count ? pieceStarts[i + 1] : now;
+            var credited = CreditedSeconds(SecondsBetween(pieceStarts[i], end), pieceStarts[i]);
+            pieceCredits.Add(credited);
+            total += credited;
+        }
+
+        return total;
+    }
+
+    /// <summary>
+    /// The coins of the first <paramref name="cycles"/> cycles completed over the pieces of the last
+    /// <see cref="Credit"/>, each cycle with the factors of the piece it completed in; <paramref name="carried"/>
+    /// is the production time the plot held before. A plot that stops after one cycle is paid at the
+    /// factors of the time that cycle completed, however long it then waited.
+    /// </summary>
+    private double PayCycles(double cycles, double carried, double step)
+    {
+        pieceCoins.Clear();
+        if (pieceStarts.Count == 1 || !(step > 0))
+        {
+            var coins = ProfitForCycles(cycles, pieceStarts[0]);
+            pieceCoins.Add(coins);
+            return coins;
+        }
+
+        var total = 0.0;
+        var paid = 0.0;
+        var produced = carried;
+        for (var i = 0; i < pieceStarts.Count; i++)
+        {
+            produced += pieceCredits[i];
+            var upTo = i == pieceStarts.Count - 1 ? cycles : Math.Min(cycles, Math.Max(0, Math.Floor(produced / step)));
+            var coins = upTo > paid ? ProfitForCycles(upTo - paid, pieceStarts[i]) : 0;
+            paid = Math.Max(paid, upTo);
+            pieceCoins.Add(coins);
+            total += coins;
+        }
+
+        return total;
     }
 
     private void ProduceStep(float deltaTime)
@@ -326,24 +435,15 @@ public class Plot : Node
 
         saveDbCounter += deltaTime;
         var now = game.CurrentTime();
-        if (isPause)
-        {
-            isPause = false;
-            if (SecondsBetween(state.ProfitTimer, now) >= AwayLimitSeconds)
-            {
-                state.ProfitTimer = SecondsBefore(now, AwayCreditSeconds);
-            }
-        }
 
-        var elapsed = SecondsBetween(state.ProfitTimer, now);
+        // never negative, and a clock set back and ahead again is not paid twice (see ProductionTime)
+        var owed = ProductionTime.Owed(state, now, deltaTime, cameBack: isPause);
+        isPause = false;
         dbGameData = game.GetDBAreaGameData();
-        if (IsSunning(dbGameData.WeatherSunTime, now))
-        {
-            elapsed *= 2;
-        }
+        var carried = state.ProfitTime;
+        var elapsed = Credit(SecondsBefore(now, owed), now);
 
         state.ProfitTime += elapsed;
-        state.ProfitTimer = now;
         var step = ProfitTimeStep();
         var n = step > 0 ? Math.Floor(state.ProfitTime / step) : 0;
         if (n >= 1)
@@ -358,7 +458,7 @@ public class Plot : Node
                 n = state.PlantProfit < 1 ? 1 : 0;
             }
 
-            var profit = ProfitForCycles(n, now);
+            var profit = PayCycles(n, carried, step);
             if (profit >= 1)
             {
                 if (currentPlant is not null)
@@ -367,7 +467,7 @@ public class Plot : Node
                     growProgress.SetCoins(state.PlantProfit);
                 }
 
-                ReportPayout(profit, now);
+                ReportPayout(profit);
             }
 
             if (saveDbCounter >= SaveAfterCycleSeconds)
@@ -384,16 +484,22 @@ public class Plot : Node
         growProgress.UpdateProgress(step > 0 ? (float)(state.ProfitTime / step) : 0f, showBar, state.PlantProfit >= 1);
     }
 
-    /// <summary>Sunshine collection and goal progress of a payout.</summary>
-    private void ReportPayout(double profit, long now)
+    /// <summary>
+    /// Tells the game a payout was made, piece by piece of the credited time with the time each piece
+    /// began (the weather counts the coins of its sunshine), and counts it for the goals.
+    /// </summary>
+    private void ReportPayout(double profit)
     {
         var game = Game;
-        var area = dbGameData ?? game.GetDBAreaGameData();
-        if (IsSunning(area.WeatherSunTime, now))
+        if (Context is { } ctx)
         {
-            area.SunnyDayCollect += profit;
-            game.UpdateAreaGameData(area);
-            game.CheckDailyGoal(GoalType.SunnyCollect, profit, 0);
+            for (var i = 0; i < pieceCoins.Count; i++)
+            {
+                if (pieceCoins[i] > 0)
+                {
+                    ctx.Events.Publish(new CoinsProduced(this, pieceCoins[i], pieceStarts[i]));
+                }
+            }
         }
 
         game.CheckDailyGoal(GoalType.GainCoin, profit, 0);
@@ -424,18 +530,9 @@ public class Plot : Node
         dbGameData = game.GetDBAreaGameData();
         UpdateCropInfo();
         var now = game.CurrentTime();
-        if (SecondsBetween(state.ProfitTimer, now) >= AwayLimitSeconds)
-        {
-            state.ProfitTimer = SecondsBefore(now, AwayCreditSeconds);
-        }
-
-        var elapsed = SecondsBetween(state.ProfitTimer, now);
-        state.ProfitTimer = now;
-        if (IsSunning(dbGameData.WeatherSunTime, now))
-        {
-            elapsed *= 2;
-        }
-
+        var owed = ProductionTime.Owed(state, now, 0, cameBack: true);
+        var carried = state.ProfitTime;
+        var elapsed = Credit(SecondsBefore(now, owed), now);
         state.ProfitTime += elapsed;
         var step = ProfitTimeStep();
         var n = step > 0 ? Math.Floor(state.ProfitTime / step) : 0;
@@ -449,13 +546,13 @@ public class Plot : Node
             n = state.PlantProfit < 1 ? 1 : 0;
         }
 
-        var profit = ProfitForCycles(n, now);
+        var profit = PayCycles(n, carried, step);
         if (profit >= 1)
         {
-            ReportPayout(profit, now);
+            ReportPayout(profit);
         }
 
-        GameScene.instance?.OnCollectIdleProfit(profit);
+        Farm?.OnCollectIdleProfit(profit);
         SaveState();
         SetPlant(state.PlantID!, (PlantGroup)state.PlantGroup, state.ProfitTime);
     }
@@ -484,13 +581,13 @@ public class Plot : Node
 
         plotState.PlantGroup = (int)type;
         plotState.PlantID = plantID;
-        plotState.ProfitTimer = game.CurrentTime();
-        plotState.ProfitTime = timer;
+        plotState.ProfitTimer = ProductionTime.StartMark(game.CurrentTime(), plotState.ProfitTimer, game.GetDBAreaGameData().GameTimeUTC);
+        plotState.ProfitTime = Math.Max(0, timer);
         UpdateCropInfo();
         game.UpdatePlotsState(plotState);
 
         growProgress.SetActive(true);
-        GameScene.instance?.OnDisplayHarvestButton();
+        Farm?.OnDisplayHarvestButton();
         BoardIcon = info?.CropIcon;
         plantBoard.icon.Picture = BoardIcon;
         plantReady = true;
@@ -516,14 +613,17 @@ public class Plot : Node
 
         SetPlant(plantID, type, 0);
         FarmSound.PlaySoundFx("NewCrop");
-        GameScene.instance?.UpdateMinPrice();
+        Farm?.UpdateMinPrice();
         game.UpdateSC(-plotConfig.UnlockPrice);
         game.CheckDailyGoal(GoalType.UnlockPlot, 1, PlotNumber);
 
+        // the player row remembers which plots were ever unlocked, so a plot unlocked again after a
+        // harvest does not count twice toward the achievements
         var player = game.GetDBGameData();
         var flags = (player.UnlockPlot ?? "").PadRight(9, '0').ToCharArray();
         var index = PlotNumber - 1;
-        if (index >= 0 && index < flags.Length && flags[index] == '0')
+        var firstTime = index >= 0 && index < flags.Length && flags[index] == '0';
+        if (firstTime)
         {
             game.CheckAchievement(AchievementType.UnlockPlot, 1);
             flags[index] = '1';
@@ -531,7 +631,8 @@ public class Plot : Node
             game.UpdateGameData(player);
         }
 
-        GameScene.instance?.CheckTutorial(TutorialAction.UnlockPlot);
+        Context?.Events.Publish(new PlotUnlocked(this, plantID, firstTime));
+        Farm?.CheckTutorial(TutorialAction.UnlockPlot);
     }
 
     /// <summary>The ground of an empty plot: highlighted when the player can pay for it.</summary>
@@ -542,7 +643,7 @@ public class Plot : Node
             return;
         }
 
-        var affordable = plotConfig is not null && GameBase.instance is { } game &&
+        var affordable = plotConfig is not null && RunningGame is { } game &&
                          game.GetCurrentSC() >= plotConfig.UnlockPrice && plotConfig.UnlockPrice >= 0;
         ground.Picture = affordable ? spriteUnlockPlot : spriteBlackPlot;
     }
@@ -565,7 +666,7 @@ public class Plot : Node
 
     public double GetUnlockPrice()
     {
-        if (plotConfig is null && GameBase.instance is { } game)
+        if (plotConfig is null && RunningGame is { } game)
         {
             plotConfig = game.Catalogue.GetPlotConfig(game.country, plotID);
         }
@@ -611,6 +712,7 @@ public class Plot : Node
         game.UpdatePlotsState(plotState);
         game.UpdateSC(coins);
         game.UpdateTapsRemain();
+        Context?.Events.Publish(new PlotCollected(this, coins));
     }
 
     private void SpawnPop()
@@ -627,7 +729,7 @@ public class Plot : Node
         coin.LocalScale = Vector2.One;
         var from = Position + new Vector2(0, (GroundSize.Y / 2) + 0.4f);
         coin.Position = from;
-        var to = GameScene.instance?.CoinTargetWorld() ?? from + new Vector2(-6, 10);
+        var to = Farm?.CoinTargetWorld() ?? from + new Vector2(-6, 10);
         var duration = Vector2.Distance(from, to) / CoinSpeed;
         coin.MoveTo(to, duration).SetEase(Engine.Tweens.Ease.Linear).OnComplete(() => coinEffect.Release(coin));
     }
@@ -768,7 +870,7 @@ public class Plot : Node
         return k >= MaxPlantCap ? MaxPlantCap : (long)k;
     }
 
-    /// <summary>The plot's next milestone (its list index recorded in it), or null after the last one.</summary>
+    /// <summary>The plot's next milestone (its list index is its <see cref="MilestoneItem.Index"/>), or null after the last one.</summary>
     public MilestoneItem? GetNextMilestone()
     {
         var quantity = plotState?.PlantQuantity ?? 0;
@@ -776,7 +878,6 @@ public class Plot : Node
         {
             if (milestoneItems[i].Milestone > quantity)
             {
-                milestoneItems[i].SetIndex(i);
                 return milestoneItems[i];
             }
         }
@@ -814,13 +915,14 @@ public class Plot : Node
             plotState.PlantQuantity += quantity;
             game.UpdatePlotsState(plotState);
             game.CheckDailyGoal(GoalType.PlantCrop, quantity, PlotNumber);
+            Context?.Events.Publish(new PlantsBought(this, quantity));
             if (plotState.PlantQuantity > 5)
             {
-                GameScene.instance?.CheckTutorial(TutorialAction.PlantMore);
+                Farm?.CheckTutorial(TutorialAction.PlantMore);
             }
         }
 
-        if (GameScene.instance is { } scene && scene.Plots.Contains(this))
+        if (Farm is { } scene && scene.Plots.Contains(this))
         {
             scene.OnMorePlant(1);
         }
@@ -852,7 +954,7 @@ public class Plot : Node
 
         UpgradePlot(UpgradeType.CutTime, (float)((1 - cutTime) * 100));
         UpgradePlot(UpgradeType.UpProfit, (float)upProfit);
-        GameScene.instance?.OpenMilestonePopup(BoardIcon, cutTime, upProfit);
+        Farm?.OpenMilestonePopup(BoardIcon, cutTime, upProfit);
         FarmSound.PlaySoundFx("ReachMilestone");
     }
 
@@ -877,7 +979,7 @@ public class Plot : Node
     /// <summary>Sets the board's count (−1 means as many as the coins buy) and whether it can be bought.</summary>
     public void OnUpdatePlantBoard(int quantity)
     {
-        if (plotState is null || GameBase.instance is not { } game)
+        if (plotState is null || RunningGame is not { } game)
         {
             return;
         }
@@ -952,8 +1054,9 @@ public class Plot : Node
 
         var step = ProfitTimeStep();
         var n = step > 0 ? MathF.Floor(seconds / step) : 0f;
-        var player = Game.GetDBGameData();
-        var profit = plotConfig.InitialProfit * plotState.PlantQuantity * (plotState.ProfitFactor * player.ShopBoosterProfit * n * MultiProfitFactor());
+        var moment = Moment(Game.CurrentTime());
+        var profit = plotConfig.InitialProfit * plotState.PlantQuantity
+                     * (plotState.ProfitFactor * StageFactor(ProductionStage.Booster, moment) * n * StageFactor(ProductionStage.Lasting, moment));
         plotState.PlantProfit = Math.Max(0, plotState.PlantProfit + profit);
         growProgress.SetCoins(plotState.PlantProfit);
         Game.UpdatePlotsState(plotState);
@@ -1038,7 +1141,7 @@ public class Plot : Node
 
     private IEnumerator PlantSoundLoop()
     {
-        var random = Random.Shared;
+        var random = Context?.Random ?? new Random();
         while (true)
         {
             yield return Wait.Seconds(SpawnBehavior.Uniform(random, 1f, 5f));

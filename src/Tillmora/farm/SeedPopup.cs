@@ -31,7 +31,7 @@ public class SeedPopup : Popup
 
     protected override void Start()
     {
-        if (GameBase.instance is { } game)
+        if (GameContext.Of(this)?.Game is { } game)
         {
             var area = game.GetDBAreaGameData();
             profitPerSeed.Text = area.UpgradeSeedProfit.ToString(CultureInfo.InvariantCulture) + "%";

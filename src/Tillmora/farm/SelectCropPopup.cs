@@ -26,9 +26,6 @@ public class SelectCropPopup : Popup
     public const float ScrollOffsetY = -40f;
     public const float ScrollHeight = 820f;
 
-    /// <summary>Where the tutorial hand sits on the second card.</summary>
-    public static readonly Vector2 TutorialOffset = new(-250, 70);
-
     public readonly ScrollView scrollView;
     public readonly PopupFrame frame;
 
@@ -73,7 +70,7 @@ public class SelectCropPopup : Popup
     /// <summary>Lays out the cards of the tapped plot's unlocked crops.</summary>
     public void BuildGrid()
     {
-        if (GameBase.instance is not { } game || game.gameData.cropData.Count == 0)
+        if (GameContext.Of(this)?.Game is not { } game || game.gameData.cropData.Count == 0)
         {
             return;
         }
@@ -93,7 +90,13 @@ public class SelectCropPopup : Popup
                 inRow = 0;
             }
 
-            if (currentPlot is null || crop.Plot != currentPlot.plotID || !game.GetDBCropInfo(crop.PlantID).Unlocked)
+            if (currentPlot is null || crop.Plot != currentPlot.plotID)
+            {
+                continue;
+            }
+
+            var saved = game.GetDBCropInfo(crop.PlantID);
+            if (!saved.Unlocked)
             {
                 continue;
             }
@@ -109,12 +112,14 @@ public class SelectCropPopup : Popup
             card.Place(new Vector2(0.5f, 0.5f), new Vector2((inRow - 1) * (CardWidth + CardGap), 0), new Vector2(CardWidth, CardHeight));
             card.ConfigItem(plant.CropIcon, plant);
             card.Title.Text = plant.Name;
-            card.Level.Picture = levelSprites[Math.Clamp(crop.Level, 1, levelSprites.Count) - 1];
+            // the badge shows the level the player has raised the crop to, not the level it starts at
+            card.Level.Picture = levelSprites[Math.Clamp(saved.Level, 1, levelSprites.Count) - 1];
             inRow++;
 
-            if (rows.Count == 1 && inRow == 2 && GameScene.instance is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
+            // the guide points at the first card, the first crop of the list
+            if (rows.Count == 1 && inRow == 1 && GameContext.Of(this)?.Farm is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
             {
-                farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, TutorialOffset.X, TutorialOffset.Y);
+                farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, 0, 0);
             }
         }
     }
@@ -138,7 +143,7 @@ public class SelectCropPopup : Popup
         if (plant is not null)
         {
             currentPlot?.BuyPlant(plant.PlantId, plant.Group);
-            GameScene.instance?.CheckTutorial(TutorialAction.UnlockPlot);
+            GameContext.Of(this)?.Farm?.CheckTutorial(TutorialAction.UnlockPlot);
         }
 
         Close();

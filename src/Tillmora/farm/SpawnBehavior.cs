@@ -58,7 +58,7 @@ public class SpawnBehavior : SpriteNode
     /// <summary>One pop: a random hop to the left or right with a tilt, shrinking at the end.</summary>
     public void SpawnPopping()
     {
-        var random = Random.Shared;
+        var random = (Host ?? Engine.Hosting.EngineHost.Current).Services.Random;
         var side = random.Next(0, 2);
         var distance = Uniform(random, 0.75f, 1f);
         var angle = Uniform(random, 15f, 75f);

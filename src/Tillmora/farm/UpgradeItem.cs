@@ -91,7 +91,7 @@ public class UpgradeItem : UINode
         });
     }
 
-    private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
+    private GameBase Game => GameContext.Of(this)?.Game ?? throw new InvalidOperationException("The game state service is not running.");
 
     /// <summary>Sets the card up for a listed step of a row.</summary>
     public void ConfigItem(UpgradePopup popup, int itemType, UpgradeItemInfo info, string plotID)
@@ -119,7 +119,7 @@ public class UpgradeItem : UINode
     /// <summary>Shows whether the balance covers the price (coin and seed prices only).</summary>
     public void RefreshBuyState()
     {
-        if (upgradeInfo is null || GameBase.instance is not { } game)
+        if (upgradeInfo is null || GameContext.Of(this)?.Game is not { } game)
         {
             return;
         }
@@ -146,8 +146,8 @@ public class UpgradeItem : UINode
     public void OnUpgrade()
     {
         var info = upgradeInfo;
-        var game = GameBase.instance;
-        var farm = GameScene.instance;
+        var game = GameContext.Of(this)?.Game;
+        var farm = GameContext.Of(this)?.Farm;
         if (info is null || game is null || bought || farm is null || farm.IsDestroyed || !ActiveInHierarchy)
         {
             return;

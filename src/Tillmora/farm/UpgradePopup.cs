@@ -32,8 +32,6 @@ public class UpgradePopup : Popup
     /// <summary>The tab index that leaves no tab of the bottom bar selected.</summary>
     public const int NoTab = 10;
 
-    public static readonly Vector2 TutorialHandOffset = new(-250, 180);
-
     /// <summary>Where the board's panel sits: its centre's offset from the screen's centre.</summary>
     public static readonly Vector2 PanelOffset = new(0, -30);
 
@@ -106,7 +104,7 @@ public class UpgradePopup : Popup
         OnClose += SelectNoTab;
     }
 
-    private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
+    private GameBase Game => GameContext.Of(this)?.Game ?? throw new InvalidOperationException("The game state service is not running.");
 
     /// <summary>
     /// Where the buy button of the card in a slot of a row (0 coins, 1 seeds) sits, as an offset from
@@ -186,10 +184,11 @@ public class UpgradePopup : Popup
         (type == 0 ? coinEmpty : seedEmpty).SetActive(shown.Count == 0);
         if (!tutorialOnce && shown.Count > 0 && shown[0].available && IsShoppingStep(Game))
         {
+            // the hand goes to the first card, the cheapest, which the coins reach
             tutorialOnce = true;
-            var target = shown.Count > 1 ? shown[1] : shown[0];
+            var target = shown[0];
             tutorialTarget = target;
-            GameScene.instance?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, TutorialHandOffset.X, TutorialHandOffset.Y);
+            GameContext.Of(this)?.Farm?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, 0, 0);
         }
 
         if (type == 0)
@@ -278,17 +277,21 @@ public class UpgradePopup : Popup
                         }
                     }
 
-                    var listed = new UpgradeItemInfo { Price = step.Price, Value = step.Value };
-                    listed.SetPriceType(rowData.PriceType);
-                    listed.SetGroupIndex(g);
-                    listed.SetUpgradeIndex(i);
-                    listed.SetPlotID(plotID);
-                    listed.SetUpgradeType(group.Type);
-                    listed.SetTitle(group.Title);
-                    listed.SetDescription(group.Description
-                        .Replace("#plot", a == 10 ? "All" : plant?.Name ?? "", StringComparison.Ordinal)
-                        .Replace("#value", ValueText(group.Type, step.Value), StringComparison.Ordinal));
-                    listed.SetIcon(a == 10 ? group.Icon : plant?.CropIcon ?? group.Icon);
+                    var listed = new UpgradeItemInfo
+                    {
+                        Price = step.Price,
+                        Value = step.Value,
+                        PriceType = rowData.PriceType,
+                        GroupIndex = g,
+                        UpgradeIndex = i,
+                        PlotID = plotID,
+                        Type = group.Type,
+                        Title = group.Title,
+                        Description = group.Description
+                            .Replace("#plot", a == 10 ? "All" : plant?.Name ?? "", StringComparison.Ordinal)
+                            .Replace("#value", ValueText(group.Type, step.Value), StringComparison.Ordinal),
+                        Icon = a == 10 ? group.Icon : plant?.CropIcon ?? group.Icon,
+                    };
                     InsertByPrice(candidates, listed);
                 }
             }

@@ -6,16 +6,28 @@ namespace Tillmora.Save;
 /// <summary>
 /// Owns the one connection to the save database and makes every query, insert, update and delete the
 /// game does on it. No cache: every query reads the database again and returns new records, which
-/// belong to the caller. Every write is its own transaction and is durable when the call returns.
-/// Values always travel as bound parameters.
+/// belong to the caller. Values always travel as bound parameters.
+///
+/// Until the game starts the connection is the file's, and every write is its own transaction, durable
+/// when the call returns (tools and tests work this way). A start first moves the service onto a copy
+/// of the save in memory (<see cref="Migrate"/>), where a save of an earlier release is brought up to
+/// date and the game's start writes go; <see cref="StartPlay"/> checks that copy and plays on it, and
+/// <see cref="WriteOut"/> (every flush) puts all that changed into the file in one transaction; a write
+/// that fails there is reported in <see cref="WriteStatus"/> and tried again, never thrown at the game.
+/// The file itself is left exactly as it was until the copy has passed the check.
 /// </summary>
 public sealed class DataService : IDisposable
 {
     /// <summary>The save's file name in the private data folder.</summary>
     public const string DefaultDatabaseName = "tillmora.db";
 
-    private readonly SQLiteConnection connection;
     private readonly Action<string> log;
+    private readonly NewGameContent content;
+    private SQLiteConnection connection;
+    private SaveWorkingCopy? working;
+    private Func<DateTime> clock = static () => default;
+    private SaveMigrationResult? migration;
+    private bool started;
 
     /// <summary>
     /// Opens the save <paramref name="DatabaseName"/> in the running host's data folder, building a
@@ -35,6 +47,7 @@ public sealed class DataService : IDisposable
     public DataService(string databaseName, string dataFolder, NewGameContent newGame, Action<string>? log = null)
     {
         this.log = log ?? (static _ => { });
+        content = newGame;
         DatabasePath = string.Format("{0}/{1}", dataFolder, databaseName);
         connection = SaveFile.OpenOrCreate(DatabasePath, newGame);
     }
@@ -42,8 +55,170 @@ public sealed class DataService : IDisposable
     /// <summary>Full path of the save file.</summary>
     public string DatabasePath { get; }
 
-    /// <summary>The open connection, for tools and tests that inspect the file.</summary>
+    /// <summary>The open connection (the copy in memory once play started), for tools and tests.</summary>
     internal SQLiteConnection Connection => connection;
+
+    // ---- playing on a copy ----
+
+    /// <summary>
+    /// Brings a save of an earlier release up to this one (<see cref="SaveMigrations"/>), on the copy in
+    /// memory the game is going to play on; the file is not touched. <paramref name="rememberedRelease"/>
+    /// is the release the preferences say ran last. Throws <see cref="SaveFileException"/> when a step
+    /// fails: the game cannot start on the save, which stays as it was.
+    /// </summary>
+    public SaveMigrationResult Migrate(string? rememberedRelease, IReadOnlyList<SaveMigration>? steps = null)
+    {
+        PlayOnCopy();
+        try
+        {
+            migration = SaveMigrations.Run(connection, rememberedRelease, steps);
+            return migration;
+        }
+        catch (SaveMigrationException ex)
+        {
+            throw new SaveFileException(DatabasePath, SaveFileProblem.NotUpdated, ex.Problem, ex);
+        }
+    }
+
+    /// <summary>What <see cref="Migrate"/> did, or null before it ran.</summary>
+    public SaveMigrationResult? Migration => migration;
+
+    /// <summary>Where the save of the earlier release was copied before its update reached the file, or null.</summary>
+    public string? KeptOldRelease { get; private set; }
+
+    /// <summary>
+    /// Checks the save (every table, column and required row, and values no play makes; see
+    /// <see cref="SaveCheck"/>) and from then on plays on the copy of it in memory. Throws
+    /// <see cref="SaveFileException"/> when the save has problems; the file was only read. Runs after
+    /// the save migrations. A save that was brought up to date is first copied aside as it was (beside
+    /// it, named by its release), then written whole with the next write-out.
+    /// </summary>
+    public void StartPlay(Func<DateTime> utcNow)
+    {
+        if (started)
+        {
+            return;
+        }
+
+        clock = utcNow;
+        PlayOnCopy();
+        var copy = working!;
+        var upgraded = SaveCheck.UpgradeSchema(copy.Connection);
+        var problems = SaveCheck.Find(copy.Connection, content);
+        if (problems.Count > 0)
+        {
+            throw new SaveFileException(DatabasePath, SaveFileProblem.Damaged, "is damaged: " + SaveCheck.Describe(problems));
+        }
+
+        if (migration is { Ran.Count: > 0 } updated)
+        {
+            KeptOldRelease = KeepOldRelease(updated.FromRelease);
+        }
+
+        if (upgraded || migration?.Changed == true || copy.SchemaChanged)
+        {
+            // tables, columns or the save's note of its steps changed: rows alone would not carry that
+            copy.WriteWholeFileNext();
+        }
+
+        started = true;
+    }
+
+    /// <summary>Moves the service onto a copy of the save in memory (once); the file is only read by it.</summary>
+    private void PlayOnCopy()
+    {
+        if (working is not null)
+        {
+            return;
+        }
+
+        var copy = SaveWorkingCopy.From(connection, DatabasePath, () => clock());
+        connection.Dispose();
+        connection = copy.Connection;
+        working = copy;
+    }
+
+    /// <summary>
+    /// Copies the save file, byte for byte as the earlier release left it, beside it as
+    /// "tillmora-RELEASE.db" (with a number when that name holds another file), so the player can go
+    /// back to that release. Returns the copy's path; a copy already there with the same bytes is kept.
+    /// </summary>
+    private string KeepOldRelease(string release)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(DatabasePath))!;
+        var stem = Path.GetFileNameWithoutExtension(DatabasePath) + "-" + FileNamePart(release);
+        try
+        {
+            var original = File.ReadAllBytes(DatabasePath);
+            for (var n = 1; ; n++)
+            {
+                var target = Path.Combine(folder, stem + (n == 1 ? "" : "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)) + ".db");
+                if (File.Exists(target))
+                {
+                    if (File.ReadAllBytes(target).AsSpan().SequenceEqual(original))
+                    {
+                        return target;
+                    }
+
+                    continue;
+                }
+
+                var temp = Path.Combine(folder, "." + Path.GetFileName(target) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N") + SaveWorkingCopy.TempSuffix);
+                try
+                {
+                    File.WriteAllBytes(temp, original);
+                    File.Move(temp, target, overwrite: false);
+                }
+                finally
+                {
+                    if (File.Exists(temp))
+                    {
+                        File.Delete(temp);
+                    }
+                }
+
+                return target;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var kind = SaveErrors.KindOf(ex, DatabasePath);
+            throw new SaveFileException(DatabasePath, kind == SaveFileProblem.Damaged ? SaveFileProblem.ReadOnly : kind, "could not be copied aside before it is brought up to this release: " + ex.Message, ex);
+        }
+    }
+
+    /// <summary>A release's text as it may stand in a file name.</summary>
+    private static string FileNamePart(string release)
+    {
+        var chars = release.Trim().Select(static c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_').ToArray();
+        var text = new string(chars, 0, Math.Min(chars.Length, 40)).Trim('.');
+        return text.Length == 0 ? "earlier" : text;
+    }
+
+    /// <summary>Whether the game plays on the checked copy in memory (after <see cref="StartPlay"/>).</summary>
+    public bool Playing => started;
+
+    /// <summary>
+    /// Puts everything changed since the last write-out into the file, in one transaction. True when the
+    /// file holds all the game holds; a failure is kept in <see cref="WriteStatus"/>, not thrown.
+    /// Nothing is written before the copy has passed the check.
+    /// </summary>
+    public bool WriteOut() => !started || working!.WriteOut();
+
+    /// <summary>How writing the file goes.</summary>
+    public SaveStatus WriteStatus => started ? working!.Status : SaveStatus.Fine;
+
+    /// <summary>Whether the file is behind what the game holds.</summary>
+    public bool HasUnwrittenChanges => started && working!.HasUnwritten;
+
+    /// <summary>Writes the whole save as the game holds it now to a new file (which must not exist).</summary>
+    public void WriteCopyTo(string target) => SaveWorkingCopy.WriteNewDatabase(connection, target);
+
+    /// <summary>A new rolling backup of the save as the game holds it now (see <see cref="SaveBackups"/>).</summary>
+    public SaveBackup MakeBackup(string dataFolder, DateTime utcNow) => SaveBackups.Make(connection, dataFolder, utcNow);
+
+    /// <summary>What the save needs from the catalogue, as this service was opened with.</summary>
+    public NewGameContent Content => content;
 
     // ---- settings and game data ----
 
@@ -237,8 +412,21 @@ public sealed class DataService : IDisposable
         }
     }
 
-    /// <summary>Closes the connection. The game keeps its service for the whole run; tests and tools close it.</summary>
-    public void Dispose() => connection.Dispose();
+    /// <summary>
+    /// Closes the connection without writing anything more (the game writes out first). The game keeps
+    /// its service for the whole run; tests and tools close it.
+    /// </summary>
+    public void Dispose()
+    {
+        if (working is not null)
+        {
+            working.Dispose();
+        }
+        else
+        {
+            connection.Dispose();
+        }
+    }
 
     // ---- helpers ----
 

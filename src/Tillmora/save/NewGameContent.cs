@@ -3,8 +3,9 @@ using Tillmora.Catalogue;
 namespace Tillmora.Save;
 
 /// <summary>
-/// What a new save needs from the catalogue: the achievement groups (each group's type and how many
-/// entries it has, in catalogue order) and the plant identifiers of the first crop list, in order.
+/// What the save needs from the catalogue: for a new save the achievement groups (each group's type and
+/// how many entries it has, in catalogue order) and the plant identifiers of the first crop list, in
+/// order; for checking a save, the plants plots can grow.
 /// </summary>
 public sealed class NewGameContent
 {
@@ -13,6 +14,12 @@ public sealed class NewGameContent
 
     /// <summary>The <c>PlantID</c> of every crop of the collection's crop list, in catalogue order.</summary>
     public required IReadOnlyList<string> CropPlantIDs { get; init; }
+
+    /// <summary>
+    /// Every plant a plot can grow, with its <c>PlantGroup</c> value (trees 1, animals 2); the save check
+    /// refuses a plot that grows anything else. Empty: plants are not checked.
+    /// </summary>
+    public IReadOnlyList<(string PlantID, int PlantGroup)> Plants { get; init; } = [];
 
     /// <summary>
     /// The content of a new save from the catalogue: every achievement group with its entries, and the
@@ -25,6 +32,10 @@ public sealed class NewGameContent
         {
             AchievementGroups = gameData.achievementData.Data.Select(g => ((int)g.Type, g.Data.Count)).ToList(),
             CropPlantIDs = gameData.cropData.Count == 0 ? [] : gameData.cropData[0].Crops.Select(c => c.PlantID).ToList(),
+            Plants = gameData.plantData
+                .Take(2)
+                .SelectMany((list, index) => list.Data.Select(p => (p.PlantId, index + 1)))
+                .ToList(),
         };
     }
 }

@@ -24,7 +24,7 @@ public static class NewGameDatabase
     public static readonly IReadOnlyList<Type> RecordTypes =
     [
         typeof(DBGameSetting), typeof(DBGameData), typeof(DBPlotsState), typeof(DBDailyGoal), typeof(DBAchievement),
-        typeof(DBPlotUpgrade), typeof(DBCropInfo), typeof(DBPetInfo), typeof(DBEventData),
+        typeof(DBPlotUpgrade), typeof(DBCropInfo), typeof(DBPetInfo), typeof(DBEventData), typeof(DBPlayHour), typeof(DBPlayTotals),
     ];
 
     /// <summary>
@@ -37,7 +37,7 @@ public static class NewGameDatabase
         var temp = TempPathFor(path);
         try
         {
-            // A leftover from a start that crashed while building: it never became the save, so it goes.
+            // A leftover of a start of this process id that crashed while building: it never became the save, so it goes.
             DeleteBuildFiles(temp);
             using (var connection = new SQLiteConnection(temp, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create))
             {
@@ -56,15 +56,22 @@ public static class NewGameDatabase
             TryDeleteBuildFiles(temp);
             if (ex is SQLiteException or IOException or UnauthorizedAccessException)
             {
-                throw new SaveFileException(path, "could not be created for a new game: " + ex.Message, ex);
+                var kind = SaveErrors.KindOf(ex, path);
+                throw new SaveFileException(path, kind == SaveFileProblem.Damaged ? SaveFileProblem.WrongPlace : kind, "could not be created for a new game: " + ex.Message, ex);
             }
 
             throw;
         }
     }
 
-    /// <summary>The temporary file a new save is built in.</summary>
-    public static string TempPathFor(string path) => path + ".new";
+    /// <summary>
+    /// The temporary file a new save is built in: named for this process, so two first starts on one
+    /// folder never build in the same file.
+    /// </summary>
+    public static string TempPathFor(string path) => path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
+
+    /// <summary>How the names of new saves being built end.</summary>
+    public const string TempSuffix = ".new";
 
     public static void CreateTables(SQLiteConnection connection)
     {

@@ -13,7 +13,7 @@ internal static class SaveFile
     {
         if (Directory.Exists(path))
         {
-            throw new SaveFileException(path, "is a folder, not a file.");
+            throw new SaveFileException(path, SaveFileProblem.WrongPlace, "is a folder, not a save file.");
         }
 
         if (!File.Exists(path))
@@ -41,7 +41,7 @@ internal static class SaveFile
         }
         catch (SQLiteException ex)
         {
-            throw new SaveFileException(path, "cannot be opened: " + ex.Message, ex);
+            throw new SaveFileException(path, SaveErrors.KindOf(ex, path), "cannot be opened: " + ex.Message, ex);
         }
 
         try
@@ -55,7 +55,7 @@ internal static class SaveFile
             connection.Dispose();
             if (ex is SQLiteException)
             {
-                throw new SaveFileException(path, "cannot be read (damaged or not a database): " + ex.Message + ". It was left untouched.", ex);
+                throw new SaveFileException(path, SaveFileProblem.Damaged, "cannot be read (damaged or not a database): " + ex.Message, ex);
             }
 
             throw;
@@ -67,19 +67,19 @@ internal static class SaveFile
         var verdict = connection.ExecuteScalar<string>("PRAGMA quick_check");
         if (verdict != "ok")
         {
-            throw new SaveFileException(path, "is damaged: " + verdict + ". It was left untouched.");
+            throw new SaveFileException(path, SaveFileProblem.Damaged, "is damaged: " + verdict);
         }
 
         var hasGameData = connection.ExecuteScalar<int>(
             "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = ?", nameof(DBGameData)) > 0;
         if (!hasGameData)
         {
-            throw new SaveFileException(path, "is not a Tillmora save (it has no " + nameof(DBGameData) + " table). It was left untouched.");
+            throw new SaveFileException(path, SaveFileProblem.NotASave, "is not a Tillmora save (it has no " + nameof(DBGameData) + " table)");
         }
 
         if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
         {
-            throw new SaveFileException(path, "is read-only; the game needs to write its progress there.");
+            throw new SaveFileException(path, SaveFileProblem.ReadOnly, "is read-only");
         }
 
         ProbeWrite(connection, path);
@@ -98,7 +98,13 @@ internal static class SaveFile
         }
         catch (SQLiteException ex)
         {
-            throw new SaveFileException(path, "cannot be written: " + ex.Message + ". It was left untouched.", ex);
+            var kind = SaveErrors.KindOf(ex, path);
+            throw new SaveFileException(path, kind, kind switch
+            {
+                SaveFileProblem.DiskFull => "cannot be written: the disk is full",
+                SaveFileProblem.ReadOnly => "cannot be written: the file or its folder is read-only (" + ex.Message + ")",
+                _ => "cannot be written: " + ex.Message,
+            }, ex);
         }
         finally
         {

@@ -14,7 +14,31 @@ internal static class SaveTransaction
     {
         if (InTransaction(connection))
         {
-            work();
+            // inside a larger transaction: a savepoint, so a failing piece takes back only its own changes
+            connection.Execute("SAVEPOINT tillmora_part");
+            try
+            {
+                work();
+                connection.Execute("RELEASE tillmora_part");
+            }
+            catch
+            {
+                if (InTransaction(connection))
+                {
+                    try
+                    {
+                        connection.Execute("ROLLBACK TO tillmora_part");
+                        connection.Execute("RELEASE tillmora_part");
+                    }
+                    catch (SQLiteException)
+                    {
+                        // the database rolled back the whole transaction already; the first error counts
+                    }
+                }
+
+                throw;
+            }
+
             return;
         }
 
@@ -56,5 +80,5 @@ internal static class SaveTransaction
         }
     }
 
-    private static bool InTransaction(SQLiteConnection connection) => raw.sqlite3_get_autocommit(connection.Handle) == 0;
+    public static bool InTransaction(SQLiteConnection connection) => raw.sqlite3_get_autocommit(connection.Handle) == 0;
 }

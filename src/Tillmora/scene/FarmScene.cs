@@ -45,7 +45,7 @@ public static class FarmScene
         truck.SetActive(false);
 
         var pets = new List<Pet>();
-        if (GameBase.instance is { } game)
+        if (GameContext.Current?.Game is { } game)
         {
             foreach (var info in game.gameData.petData)
             {
@@ -80,34 +80,21 @@ public static class FarmScene
         var notifications = ui.AddChild(new NotificationWidget());
         notifications.Place(new Vector2(0, 1), new Vector2(15, -SideButtonsTop), notifications.SizeDelta, new Vector2(0, 1));
         farm.notificationWidget = notifications;
-        farm.wheel = notifications.wheelButton;
-        farm.calendar = notifications.calendarButton;
-        farm.checkList = notifications.checklistButton;
 
-        // the weather buttons; the sun and rain boosts bring them to life
+        // the places features fill: the weather buttons, and beside the harvest button the world map
         var step = NotificationWidget.ButtonSize + NotificationWidget.ButtonGap;
-        var weather = ui.AddChild(new UINode("WeatherWidget"));
-        weather.Place(new Vector2(1, 1), new Vector2(-15, -SideButtonsTop), new Vector2((2 * step) - NotificationWidget.ButtonGap, (2 * step) - NotificationWidget.ButtonGap), new Vector2(1, 1));
-        var container = weather.AddChild(new UINode("Container"));
-        container.Stretch();
-        farm.rain = SideButton(container, "Cloud", UiPictures.Cloud, new Vector2(0, 0), interactable: false);
-        farm.sun = SideButton(container, "Sun", UiPictures.Sun, new Vector2(step, 0), interactable: false);
-        farm.weatherWidget = weather;
+        var hud = new FarmHud(ui);
+        farm.Hud = hud;
+        var size = NotificationWidget.ButtonSize;
+        hud.AddSlot(HudSlots.Weather, new Vector2(1, 1), new Vector2(-15, -SideButtonsTop), new Vector2((2 * step) - NotificationWidget.ButtonGap, size), new Vector2(1, 1));
 
         var harvest = ui.AddChild(new ShopButtonWidget());
         harvest.Place(new Vector2(1, 1), new Vector2(-15, -SideButtonsTop - step), harvest.SizeDelta, new Vector2(1, 1));
         farm.shopButtonWidget = harvest;
 
-        var transition = farm.AddChild(new ScreenTransition(GameScene.WorldScene));
-        farm.worldTransition = transition;
-        var world = ui.AddChild(new UINode("WorldWidget"));
-        world.Place(new Vector2(1, 1), new Vector2(-15 - step, -SideButtonsTop - step), new Vector2(NotificationWidget.ButtonSize, NotificationWidget.ButtonSize), new Vector2(1, 1));
-        var worldButton = world.AddChild(new AnimatedButton("WorldButton", UiPictures.RoundButton));
-        worldButton.Stretch();
-        worldButton.AddChild(new NotiIcon("Icon", UiPictures.World)).Stretch(12, 12, 12, 12);
-        worldButton.onClick += farm.OpenWorldMap;
-        worldButton.Interactable = farm.Host?.Scenes.Exists(GameScene.WorldScene) ?? Engine.Hosting.EngineHost.Current.Scenes.Exists(GameScene.WorldScene);
-        farm.worldWidget = world;
+        hud.AddSlot(HudSlots.World, new Vector2(1, 1), new Vector2(-15 - step, -SideButtonsTop - step), new Vector2(size, size), new Vector2(1, 1));
+        hud.AddSlot(HudSlots.SideExtra, new Vector2(1, 1), new Vector2(-15, -SideButtonsTop - (2 * step)), new Vector2(size, size), new Vector2(1, 1));
+        hud.AddSlot(HudSlots.Banner, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(600, 70), new Vector2(0.5f, 1));
 
         var plantButtons = ui.AddChild(new UINode("PlantButtons"));
         plantButtons.Place(new Vector2(0.5f, 0), new Vector2(0, PlantButtonsY), new Vector2(780, 110));
@@ -123,23 +110,8 @@ public static class FarmScene
         plantButtons.SetActive(false);
         farm.plantButtons = plantButtons;
 
-        var tutorial = ui.AddChild(new ImageNode("GameTutorial", UiPictures.TutorialPanel) { RaycastTarget = false, Color = new Color(1, 0.97f, 0.88f, 0.95f), CornerRadius = 30f });
-        tutorial.Place(new Vector2(1, 0), new Vector2(-20, 240), new Vector2(560, 170), new Vector2(1, 0));
-        var tutor = tutorial.AddChild(new TextNode("Tutor", "", 36f) { Wrap = true, Color = PopupFrame.InkColour, Outline = null });
-        tutor.Stretch(24, 16, 24, 16);
-        tutorial.SetActive(false);
-        farm.gameTutorial = tutorial;
-
         var bar = ui.AddChild(new BottomButtons());
         farm.barButtons = bar;
-    }
-
-    private static AnimatedButton SideButton(UINode parent, string name, string icon, Vector2 topLeft, bool interactable)
-    {
-        var size = NotificationWidget.ButtonSize;
-        var button = parent.AddChild(new AnimatedButton(name, UiPictures.RoundButton) { Interactable = interactable });
-        button.Place(new Vector2(0f, 1f), topLeft + new Vector2(size / 2, -size / 2), new Vector2(size, size));
-        button.AddChild(new NotiIcon("Icon", icon)).Stretch(12, 12, 12, 12);
-        return button;
+        farm.AddStandardGates(hud);
     }
 }

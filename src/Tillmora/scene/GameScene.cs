@@ -9,7 +9,6 @@ using Tillmora.Engine.Tweens;
 using Tillmora.Engine.UI;
 using Tillmora.Engine.World;
 using Tillmora.Farm;
-using Tillmora.Features;
 using Tillmora.Save;
 using Tillmora.Services;
 using Tillmora.Ui;
@@ -20,8 +19,9 @@ namespace Tillmora.Scene;
 /// The farm screen of the current country: owns the plots, routes taps and swipes to them, runs the
 /// harvest with its truck, collects the idle profit the plots work out when the farm opens, forwards
 /// upgrades and time bonuses to the plots and decides which HUD features the player's level shows.
-/// Reached through <see cref="instance"/> while the farm screen exists. Every HUD piece is optional:
-/// a screen built without one simply has nothing to refresh there.
+/// Reached through <see cref="instance"/> (the farm screen of the game running on this thread) while it
+/// exists. Features put their widgets into the HUD's slots (<see cref="Hud"/>) as the screen is built;
+/// every HUD piece is optional: a screen built without one simply has nothing to refresh there.
 /// </summary>
 public partial class GameScene : BaseScreen
 {
@@ -34,11 +34,7 @@ public partial class GameScene : BaseScreen
     public const string SelectCropPopupPath = "Popups/SelectCropPopup";
     public const string HarvestPopupPath = "Popups/HarvestPopup";
     public const string RatePopupPath = "Popups/RatePopup";
-    public const string GiftBoxPopupPath = "Popups/GiftBoxPopup";
     public const string WorldScene = "World";
-
-    /// <summary>The release whose players are offered the one-time gift box.</summary>
-    public const string GiftBoxVersion = "1.2.4";
 
     /// <summary>The pet that multiplies the idle earnings, and by how much.</summary>
     public const string IdlePetID = "#sadie";
@@ -66,12 +62,13 @@ public partial class GameScene : BaseScreen
 
     public const double RatePromptDays = 3;
 
-    public static GameScene? instance;
+    /// <summary>The farm screen of the game running on this thread's host, while it exists.</summary>
+    public static GameScene? instance => GameContext.Current?.Farm;
 
     private readonly List<Node> raycastHits = new(8);
+    private GameContext? context;
     private bool cropPopupRequested;
     private bool harvestPopupRequested;
-    private bool newSeasonRequested;
 
     public GameScene()
         : base("GameScene")
@@ -92,12 +89,20 @@ public partial class GameScene : BaseScreen
     /// <summary>The tab bar.</summary>
     public BottomButtons? barButtons;
 
-    /// <summary>HUD buttons of rain, sun, daily reward, lucky spin and daily goals.</summary>
-    public UINode? rain;
-    public UINode? sun;
-    public UINode? calendar;
-    public UINode? wheel;
-    public UINode? checkList;
+    /// <summary>The HUD's slots and level gates; features fill the slots while the screen is built.</summary>
+    public FarmHud? Hud { get; set; }
+
+    /// <summary>The rain and sun buttons, inside the weather widget.</summary>
+    public UINode? rain => weatherWidget?.Find("Container/Cloud") as UINode;
+
+    public UINode? sun => weatherWidget?.Find("Container/Sun") as UINode;
+
+    /// <summary>The daily reward, lucky spin and daily goals buttons, on the side widget.</summary>
+    public UINode? calendar => notificationWidget?.calendarButton;
+
+    public UINode? wheel => notificationWidget?.wheelButton;
+
+    public UINode? checkList => notificationWidget?.checklistButton;
 
     /// <summary>Reused for the pointer's hit tests.</summary>
     public readonly List<Node> raycastResults;
@@ -107,17 +112,21 @@ public partial class GameScene : BaseScreen
 
     public UserWidget? userWidget;
 
-    public UINode? weatherWidget;
+    /// <summary>The weather buttons: what fills the weather slot.</summary>
+    public UINode? weatherWidget => Hud?.Content(HudSlots.Weather);
 
     public NotificationWidget? notificationWidget;
 
-    /// <summary>The world-map button.</summary>
-    public UINode? worldWidget;
+    /// <summary>The world-map button: what fills the world slot.</summary>
+    public UINode? worldWidget => Hud?.Content(HudSlots.World);
 
     public ShopButtonWidget? shopButtonWidget;
 
-    /// <summary>Where the world-map button travels to.</summary>
+    /// <summary>Where the world-map button travels to (set by whoever fills the world slot).</summary>
     public ScreenTransition? worldTransition;
+
+    /// <summary>The guide the tutorial puts on this screen, if any.</summary>
+    public IFarmTutorial? Tutorial { get; set; }
 
     /// <summary>The sun's and the rain's effect on the farm; the weather shows them while a boost is on.</summary>
     public Node? sunEffect;
@@ -145,31 +154,49 @@ public partial class GameScene : BaseScreen
 
     public bool IsRainShown => rainEffect is { ActiveInHierarchy: true, IsDestroying: false };
 
-    private static GameBase Game => GameBase.instance ?? throw new InvalidOperationException("The game state service is not running.");
+    /// <summary>The game this screen belongs to.</summary>
+    public GameContext Context => context ??= GameContext.For(Host ?? Engine.Hosting.EngineHost.Current);
+
+    private GameBase Game => Context.Game ?? throw new InvalidOperationException("The game state service is not running.");
 
     protected override void Awake()
     {
-        instance = this;
+        var ctx = Context;
+        ctx.SetFarm(this);
+
+        // the counters, badges and player widget follow the game's balances
+        var events = ctx.Events;
+        events.Subscribe<CoinsChanged>(this, _ =>
+        {
+            infoWidget?.UpdateCoins();
+            OnCoinsAmountChanged();
+        });
+        events.Subscribe<DiamondsChanged>(this, _ => infoWidget?.UpdateCoins());
+        events.Subscribe<SeedsChanged>(this, _ =>
+        {
+            infoWidget?.UpdateSeeds();
+            OnSeedsAmountChanged();
+        });
+        events.Subscribe<ExperienceChanged>(this, e => RefreshPlayerWidget(e.Level));
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => context?.ClearFarm(this);
 
     // ---- start ----
 
     protected override void Start()
     {
         base.Start();
-        instance = this;
-        if (GameBase.instance is not { } game)
+        var ctx = Context;
+        ctx.SetFarm(this);
+        if (ctx.Game is not { } game)
         {
             return;
         }
+
+        // a farm built without the HUD of the farm scene still offers its (empty) slots
+        Hud ??= new FarmHud(UIRoot);
+        ctx.Events.Publish(new FarmBuilding(this, Hud));
 
         FitCamera(GameHelper.GetDeviceRes());
         SetBackground(game);
@@ -178,39 +205,11 @@ public partial class GameScene : BaseScreen
         infoWidget?.UpdateAll();
         game.UpdateExp(0);
 
-        SetGameTutorial(true);
         scene = this;
         game.scene = this;
 
-        // the welcome-back offer: once per country in a run of the game
-        var index = CountryIndex(game);
-        if (index >= 0 && index < game.owpList.Length && !game.owpList[index])
-        {
-            game.owpList[index] = true;
-            StartRoutine(OpenWelcomePopup());
-        }
-
-        if (GameHelper.GetBool4Key(NewSeasonKey) && !HasPopup<NewSeasonPopup>() && !newSeasonRequested)
-        {
-            newSeasonRequested = true;
-            OpenPopup<NewSeasonPopup>(NewSeasonPopup.Path, popup =>
-            {
-                newSeasonRequested = false;
-                popup.OnNewSeason();
-                popup.OnClose += CheckOpenRatePopUp;
-            });
-        }
-        else
-        {
-            CheckOpenRatePopUp();
-        }
-
-        if (!GameHelper.GetBool4Key(LuckyBoxKey) && Host!.Services.App.Version.Contains(GiftBoxVersion, StringComparison.Ordinal)
-            && HudPopups.Available(GiftBoxPopupPath))
-        {
-            GameHelper.SetBool4Key(LuckyBoxKey, true);
-            StartRoutine(GiftBoxSequence());
-        }
+        // the guide, the welcome-back offer, the new-season news and the like start here
+        ctx.Events.Publish(new FarmOpened(this));
 
         game.CheckGameSound();
         OnCheckPets();
@@ -251,7 +250,8 @@ public partial class GameScene : BaseScreen
         }
     }
 
-    private static int CountryIndex(GameBase game)
+    /// <summary>The current country's position in the catalogue's country list, or −1.</summary>
+    public static int CountryIndex(GameBase game)
     {
         var list = game.gameData.countryData;
         for (var i = 0; i < list.Count; i++)
@@ -265,20 +265,13 @@ public partial class GameScene : BaseScreen
         return -1;
     }
 
-    private IEnumerator GiftBoxSequence()
-    {
-        yield return Wait.Seconds(0.5);
-        yield return Wait.Until(() => CurrentPopups.Count == 0);
-        HudPopups.Open(GiftBoxPopupPath, screen: this);
-    }
-
     /// <summary>
     /// The rate prompt: once the tutorial is done, at once the first time and then at most every three
     /// days, until the player has rated the game.
     /// </summary>
     public void CheckOpenRatePopUp()
     {
-        if (GameBase.instance is not { } game || GameHelper.GetBool4Key(RatedKey) || !TutorialFinished(game))
+        if (Context.Game is not { } game || GameHelper.GetBool4Key(RatedKey) || !TutorialFinished(game))
         {
             return;
         }
@@ -316,7 +309,6 @@ public partial class GameScene : BaseScreen
 
         barButtons?.CheckUpgradeAvailable();
         barButtons?.CheckPlantPlotAvailable();
-        SetGameTutorial(true);
     }
 
     /// <summary>Re-evaluates the upgrade badge after the seeds changed.</summary>
@@ -325,7 +317,7 @@ public partial class GameScene : BaseScreen
     /// <summary>Adds a plot's idle profit to the total offered on return (five times it with the idle pet).</summary>
     public virtual void OnCollectIdleProfit(double profit)
     {
-        var pet = GameBase.instance is { } game && game.GetDBPetInfo(IdlePetID).Unlocked;
+        var pet = Context.Game is { } game && game.GetDBPetInfo(IdlePetID).Unlocked;
         totalProfitIdle += pet ? profit * IdlePetFactor : profit;
     }
 
@@ -378,11 +370,17 @@ public partial class GameScene : BaseScreen
             }
         }
 
-        var touches = input.Touches;
-        if (touches.Count > 0 && CurrentPopups.Count == 0 && touches[0].Phase == TouchPhase.Moved && !input.PointerCapturedByUI
-            && PlotAt(touches[0].ScreenPosition) is { } swiped)
+        // a swipe collects every plot it passes over, even when its moves all came within one frame
+        var path = input.HeldPath;
+        if (path.Count > 0 && CurrentPopups.Count == 0 && !input.PointerCapturedByUI)
         {
-            swiped.OnGetProfit();
+            for (var i = 0; i < path.Count; i++)
+            {
+                if (PlotAt(path[i]) is { } swiped)
+                {
+                    swiped.OnGetProfit();
+                }
+            }
         }
     }
 
@@ -462,10 +460,7 @@ public partial class GameScene : BaseScreen
         }
 
         truck.canvas.SetActive(true);
-        if (CurrentTutorialAction() == TutorialAction.HarvestFarm)
-        {
-            SetGameTutorial(true);
-        }
+        Context.Events.Publish(new TruckArrived(this));
     }
 
     /// <summary>The harvest button on the truck.</summary>
@@ -513,13 +508,7 @@ public partial class GameScene : BaseScreen
             game.UpdateGameData(player);
         }
 
-        if (gameTutorial is not null)
-        {
-            Destroy(gameTutorial);
-            gameTutorial = null;
-        }
-
-        RemoveHandTutorial();
+        Context.Events.Publish(new HarvestStarted(this));
 
         foreach (var plot in Plots)
         {
@@ -542,8 +531,9 @@ public partial class GameScene : BaseScreen
         game.CheckDailyGoal(GoalType.GainSeed, seeds, 0);
         game.CheckAchievement(AchievementType.HarvestFarm, 1);
         infoWidget?.UpdateAll();
+        Context.Events.Publish(new HarvestDone(seeds, area.HarvestsDone));
 
-        AnalyticsService.instance?.LogHarvest((int)Math.Min(int.MaxValue, area.HarvestsDone));
+        AnalyticsService.Live?.LogHarvest((int)Math.Min(int.MaxValue, area.HarvestsDone));
         game.Flush();
     }
 
@@ -675,7 +665,7 @@ public partial class GameScene : BaseScreen
     /// <summary>Shows each pet exactly while its record is unlocked.</summary>
     public void OnCheckPets()
     {
-        if (GameBase.instance is not { } game)
+        if (Context.Game is not { } game)
         {
             return;
         }
@@ -695,7 +685,7 @@ public partial class GameScene : BaseScreen
     public virtual void RefreshPlayerWidget(LevelData level)
     {
         playerTitle = level.Title;
-        if (userWidget is { } widget && GameBase.instance is { } game)
+        if (userWidget is { } widget && Context.Game is { } game)
         {
             widget.SetTitle(level.Title);
             widget.UpdateProgress(game.GetDBGameData());
@@ -708,7 +698,7 @@ public partial class GameScene : BaseScreen
     /// <summary>Once the tutorial is past its harvest the world map opens up.</summary>
     public void CheckWorldWidget()
     {
-        if (GameBase.instance is { } game && game.GetDBGameData().TutorialStep > 8)
+        if (Context.Game is { } game && game.GetDBGameData().TutorialStep > 8)
         {
             enableWorld = true;
             worldWidget?.SetActive(true);
@@ -729,73 +719,53 @@ public partial class GameScene : BaseScreen
         }
     }
 
+    /// <summary>
+    /// The HUD's level gates of every farm: the tab bar from level 2, rain 4, sun 5, daily reward 6,
+    /// lucky spin 7, daily goals 8. Features add gates of their own to <see cref="Hud"/>.
+    /// </summary>
+    public void AddStandardGates(FarmHud hud)
+    {
+        hud.Gate("BottomButtons", () => barButtons, 2, new Vector2(0, -HiddenOffset));
+        hud.Gate("Rain", () => rain, 4, new Vector2(HiddenOffset, 0));
+        hud.Gate("Sun", () => sun, 5, new Vector2(HiddenOffset, 0));
+        hud.Gate("Calendar", () => calendar, 6, new Vector2(-HiddenOffset, 0));
+        hud.Gate("Wheel", () => wheel, 7, new Vector2(-HiddenOffset, 0));
+        hud.Gate("CheckList", () => checkList, 8, new Vector2(-HiddenOffset, 0));
+    }
+
     /// <summary>Keeps off screen the HUD features above the player's level.</summary>
     public void CheckUnlockContent()
     {
-        if (GameBase.instance is not { } game)
+        if (Context.Game is not { } game || Hud is not { } hud)
         {
             return;
         }
 
         var level = game.GetDBGameData().PlayerLevel;
-        if (level <= 7)
+        foreach (var gate in hud.Gates)
         {
-            Shift(checkList, -HiddenOffset, 0);
-        }
-
-        if (level <= 6)
-        {
-            Shift(wheel, -HiddenOffset, 0);
-        }
-
-        if (level <= 5)
-        {
-            Shift(calendar, -HiddenOffset, 0);
-        }
-
-        if (level <= 4)
-        {
-            Shift(sun, HiddenOffset, 0);
-        }
-
-        if (level <= 3)
-        {
-            Shift(rain, HiddenOffset, 0);
-        }
-
-        if (level < 2)
-        {
-            Shift(barButtons, 0, -HiddenOffset);
-        }
-
-        static void Shift(UINode? node, float dx, float dy)
-        {
-            if (node is not null)
+            if (level < gate.Level && gate.Node() is { } node)
             {
-                node.AnchoredPosition += new Vector2(dx, dy);
+                node.AnchoredPosition += gate.HiddenShift;
             }
         }
     }
 
-    /// <summary>Slides in the HUD feature a level unlocks, once no popup is open.</summary>
+    /// <summary>Slides in the HUD features a level unlocks, once no popup is open.</summary>
     public virtual void UnlockContent(int level)
     {
-        var (node, move) = level switch
-        {
-            2 => (barButtons as UINode, new Vector2(0, HiddenOffset)),
-            4 => (rain, new Vector2(-HiddenOffset, 0)),
-            5 => (sun, new Vector2(-HiddenOffset, 0)),
-            6 => (calendar, new Vector2(HiddenOffset, 0)),
-            7 => (wheel, new Vector2(HiddenOffset, 0)),
-            8 => (checkList, new Vector2(HiddenOffset, 0)),
-            _ => ((UINode?)null, Vector2.Zero),
-        };
-        if (node is null || !ActiveInHierarchy || Host is null)
+        if (Hud is not { } hud || !ActiveInHierarchy || Host is null)
         {
             return;
         }
 
-        StartRoutine(SlideIn(node, move));
+        foreach (var gate in hud.Gates)
+        {
+            if (gate.Level == level && gate.Node() is { } node)
+            {
+                StartRoutine(SlideIn(node, -gate.HiddenShift));
+            }
+        }
     }
 
     private IEnumerator SlideIn(UINode node, Vector2 move)
@@ -806,8 +776,6 @@ public partial class GameScene : BaseScreen
 
     // ---- popups ----
 
-    protected override void OnPopupOpening() => SetGameTutorial(false);
-
     protected override void OnPopupClosed(Popup popup)
     {
         // a tab's popup closing leaves no tab selected
@@ -815,10 +783,47 @@ public partial class GameScene : BaseScreen
         {
             barButtons?.OnSelectTab(BottomButtons.NoTab);
         }
+    }
 
-        if (popup.Name != "SunPopup")
+    // ---- the tutorial's operations, acting on the guide the tutorial feature puts on the screen ----
+
+    /// <summary>The panel with the step's text (its child "Tutor").</summary>
+    public UINode? gameTutorial => Tutorial?.Panel;
+
+    /// <summary>The hand shown now, if any.</summary>
+    public UINode? handTutorial => Tutorial?.Hand;
+
+    /// <summary>Makes the pointing hand.</summary>
+    public Func<UINode>? handTemplate
+    {
+        get => Tutorial?.HandTemplate;
+        set
         {
-            DelaySetGameTutorial();
+            if (Tutorial is { } t && value is not null)
+            {
+                t.HandTemplate = value;
+            }
         }
     }
+
+    /// <summary>The step's text.</summary>
+    public TextNode? TutorText => gameTutorial?.Find("Tutor") as TextNode;
+
+    /// <summary>Whether the current tutorial step waits for this action.</summary>
+    public bool CurrentTutorialActionIs(TutorialAction action) => Tutorial?.CurrentAction == action;
+
+    /// <summary>Shows the current step (its hand and panel) when active and its condition holds, else hides it.</summary>
+    public void SetGameTutorial(bool active) => Tutorial?.Show(active);
+
+    /// <summary>Puts the hand on a control with an offset and shows the step's text.</summary>
+    public void SetTutorialStep(int step, Node holder, float deltaX, float deltaY) => Tutorial?.PointAt(step, holder, deltaX, deltaY);
+
+    /// <summary>Reports that the player did something; the guide completes its step when it asked for that.</summary>
+    public virtual void CheckTutorial(TutorialAction action) => Context.Events.Publish(new TutorialActionReported(action));
+
+    /// <summary>Takes the hand away.</summary>
+    public void RemoveHandTutorial() => Tutorial?.RemoveHand();
+
+    /// <summary>Shows the step again half a second after a popup closed.</summary>
+    public void DelaySetGameTutorial() => Tutorial?.ShowLater();
 }

@@ -17,7 +17,8 @@ public class AnalyticsService : Node
     public const string SplashScreenKey = "SplashScreen";
     public const string OSProperty = "OS";
 
-    public static AnalyticsService? instance;
+    /// <summary>The copy the game running on this thread's host keeps, or null.</summary>
+    public static AnalyticsService? instance => EngineHost.HasCurrent ? EngineHost.Current.Context.Get<AnalyticsService>() : null;
 
     private static readonly int[] HarvestMarks = { 3, 10, 15, 20 };
     private static readonly int[] LevelMarks = { 5, 10, 20, 40 };
@@ -34,15 +35,13 @@ public class AnalyticsService : Node
 
     /// <summary>The live copy of the running host, or null.</summary>
     public static AnalyticsService? Live =>
-        instance is { IsDestroyed: false, IsDestroying: false, Host: { } h } && EngineHost.HasCurrent && ReferenceEquals(h, EngineHost.Current)
-            ? instance
-            : null;
+        instance is { IsDestroyed: false, IsDestroying: false } live ? live : null;
 
     /// <summary>
     /// The operating system reported once per installation as the user property "OS": the system the game
     /// really runs on.
     /// </summary>
-    public static Func<string> OperatingSystemName { get; set; } = DetectOperatingSystem;
+    public static string OperatingSystemName() => DetectOperatingSystem();
 
     public bool Initialized => initialised;
 
@@ -53,19 +52,19 @@ public class AnalyticsService : Node
 
     protected override void Awake()
     {
-        if (Live is { } live && !ReferenceEquals(live, this))
+        if (Host!.Context.Get<AnalyticsService>() is { IsDestroyed: false, IsDestroying: false } live && !ReferenceEquals(live, this))
         {
             Destroy(this);
             return;
         }
 
-        instance = this;
+        Host!.Context.Set(this);
         Host!.MakePersistent(this);
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this))
+        if (!ReferenceEquals(Host?.Context.Get<AnalyticsService>(), this))
         {
             return;
         }
@@ -87,9 +86,9 @@ public class AnalyticsService : Node
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Host?.Context.Get<AnalyticsService>(), this))
         {
-            instance = null;
+            Host?.Context.Clear(this);
         }
     }
 

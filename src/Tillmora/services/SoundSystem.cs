@@ -131,8 +131,8 @@ public class SoundSystem : Node
     /// <summary>The player's effects switch, read from the save; without a running game service, effects play.</summary>
     private bool SoundSwitchedOn()
     {
-        var game = GameBase.instance;
-        if (game is null || !game.IsLive || game.Host is null || !ReferenceEquals(game.Host, Host ?? EngineHost.Current))
+        var game = GameContext.Of(this)?.Game;
+        if (game is null || !game.IsLive)
         {
             return true;
         }

@@ -24,7 +24,8 @@ public delegate void InterstitialAdDone(bool success);
 /// </summary>
 public class GameAds : Node, IAdListener
 {
-    public static GameAds? instance;
+    /// <summary>The copy the game running on this thread's host keeps, or null.</summary>
+    public static GameAds? instance => EngineHost.HasCurrent ? EngineHost.Current.Context.Get<GameAds>() : null;
 
     public string gameId = AdSettings.DefaultGameId;
     public string interstitialPlacementId = AdSettings.DefaultInterstitialPlacement;
@@ -44,9 +45,7 @@ public class GameAds : Node, IAdListener
 
     /// <summary>The live copy of the running host, or null.</summary>
     public static GameAds? Live =>
-        instance is { IsDestroyed: false, IsDestroying: false, Host: { } h } && EngineHost.HasCurrent && ReferenceEquals(h, EngineHost.Current)
-            ? instance
-            : null;
+        instance is { IsDestroyed: false, IsDestroying: false } live ? live : null;
 
     public event RewardAdsDone AdsRewardDone
     {
@@ -67,13 +66,13 @@ public class GameAds : Node, IAdListener
 
     protected override void Awake()
     {
-        if (Live is { } live && !ReferenceEquals(live, this))
+        if (Host!.Context.Get<GameAds>() is { IsDestroyed: false, IsDestroying: false } live && !ReferenceEquals(live, this))
         {
             Destroy(this);
             return;
         }
 
-        instance = this;
+        Host!.Context.Set(this);
         var host = Host!;
         host.MakePersistent(this);
         service = host.Services.Ads;
@@ -86,7 +85,7 @@ public class GameAds : Node, IAdListener
 
     protected override void Start()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Host?.Context.Get<GameAds>(), this))
         {
             InitializeAds();
         }
@@ -94,9 +93,9 @@ public class GameAds : Node, IAdListener
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Host?.Context.Get<GameAds>(), this))
         {
-            instance = null;
+            Host?.Context.Clear(this);
         }
     }
 

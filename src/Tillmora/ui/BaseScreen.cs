@@ -67,6 +67,7 @@ public class BaseScreen : Node
         }
 
         OnPopupOpening();
+        GameContext.Of(host)?.Events.Publish(new PopupOpening(this, popupName));
         if (currentPopups.Count == 0 || over)
         {
             StartRoutine(OpenPopupAsync(popupName, onOpened));
@@ -139,6 +140,7 @@ public class BaseScreen : Node
         Destroy(panel);
         panel.SetActive(false);
         OnPopupClosed(popup);
+        GameContext.Of(this)?.Events.Publish(new PopupClosed(this, popup));
     }
 
     /// <summary>
@@ -148,14 +150,14 @@ public class BaseScreen : Node
     public IEnumerator OpenWelcomePopup()
     {
         yield return Wait.EndOfFrame;
-        var game = GameBase.instance;
+        var game = GameContext.Of(this)?.Game;
         if (game is null || !game.IsLive || IsDestroyed || Host is null)
         {
             yield break;
         }
 
         var played = game.GetDBAreaGameData().GameTimeUTC != 0;
-        var idle = GameScene.instance is { IsDestroyed: false } farm ? farm.totalProfitIdle : 0;
+        var idle = GameContext.Of(this)?.Farm is { IsDestroyed: false } farm ? farm.totalProfitIdle : 0;
         var alreadyOpen = UIRoot.FindDescendants<Popup>().Any(static p => p is IWelcomePopup && !p.IsClosing);
         if (!played || idle <= 0 || alreadyOpen || !Host.Resources.Exists(WelcomePopupPath))
         {
@@ -168,7 +170,7 @@ public class BaseScreen : Node
     /// <summary>When the screen starts it points the sound player at this scene's sounds. Subclasses call this first.</summary>
     protected override void Start() => SoundPlayer.Initialize();
 
-    /// <summary>Before a popup opens (the farm screen hides its tutorial hand here).</summary>
+    /// <summary>Before a popup opens.</summary>
     protected virtual void OnPopupOpening()
     {
     }

@@ -3,6 +3,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
+using Tillmora.Features.Collection;
 using Tillmora.Scene;
 
 namespace Tillmora.Ui;
@@ -32,8 +33,8 @@ public class BottomButtons : UINode
     public const float ButtonHeight = 150f;
     public const float ButtonTopGap = 8f;
 
-    /// <summary>Cards needed to raise a crop from level L to L + 1, for L = 1 to 6.</summary>
-    public static readonly int[] CardsForLevel = { 10, 20, 35, 50, 80, 100 };
+    /// <summary>Cards needed to raise a crop from level L to L + 1, for L = 1 to 6: the collection's level table.</summary>
+    public static IReadOnlyList<int> CardsForLevel => CropLevels.CardsForLevel;
 
     private static readonly (string Label, string Icon)[] Tabs =
     {
@@ -106,6 +107,12 @@ public class BottomButtons : UINode
         _ => null,
     };
 
+    protected override void Awake()
+    {
+        // cards come from the shop, the rewards, the events and the collection itself
+        GameContext.Of(this)?.Events.Subscribe<CropChanged>(this, _ => CheckCollectionAvailable());
+    }
+
     protected override void Start()
     {
         for (var i = 0; i < barButtons.Length; i++)
@@ -136,7 +143,7 @@ public class BottomButtons : UINode
     /// <summary>Selects a tab: its picture, and what it does. An index outside 0 to 4 selects none.</summary>
     public void OnSelectTab(int tabIndex)
     {
-        var farm = GameScene.instance is { IsDestroyed: false } f ? f : null;
+        var farm = GameContext.Of(this)?.Farm is { IsDestroyed: false } f ? f : null;
         if (farm?.FarmIsHarvesting() == true)
         {
             return;
@@ -195,7 +202,7 @@ public class BottomButtons : UINode
     /// </summary>
     public static double GetMinPriceUpgrade(PriceType type)
     {
-        if (GameBase.instance is not { } game)
+        if (GameContext.Current?.Game is not { } game)
         {
             return 0;
         }
@@ -251,7 +258,7 @@ public class BottomButtons : UINode
     /// <summary>The upgrades badge: the coins reach the cheapest coin upgrade, or the seeds the cheapest seed upgrade.</summary>
     public void CheckUpgradeAvailable()
     {
-        var game = GameBase.instance;
+        var game = GameContext.Of(this)?.Game;
         var on = game is not null && (game.GetCurrentSC() >= minCoinPrice || game.GetCurrentSeeds() >= minSeedPrice);
         SetBadge(UpgradeTab, on);
     }
@@ -260,7 +267,7 @@ public class BottomButtons : UINode
     public static double GetMinPriceMorePlant()
     {
         double max = 0;
-        if (GameScene.instance is { } farm)
+        if (GameContext.Current?.Farm is { } farm)
         {
             foreach (var plot in farm.Plots)
             {
@@ -278,19 +285,19 @@ public class BottomButtons : UINode
     public void CheckPlantPlotAvailable()
     {
         var price = GetMinPriceMorePlant();
-        SetBadge(PlantTab, price > 0 && (GameBase.instance?.GetCurrentSC() ?? 0) >= price);
+        SetBadge(PlantTab, price > 0 && (GameContext.Of(this)?.Game?.GetCurrentSC() ?? 0) >= price);
     }
 
     /// <summary>The collection badge: a crop below the top level holds the cards its next level needs.</summary>
     public void CheckCollectionAvailable()
     {
         var on = false;
-        if (GameBase.instance is { } game && game.gameData.cropData.Count > 0)
+        if (GameContext.Of(this)?.Game is { } game && game.gameData.cropData.Count > 0)
         {
             foreach (var crop in game.gameData.cropData[0].Crops)
             {
                 var info = game.GetDBCropInfo(crop.PlantID);
-                if (info.Level >= 1 && info.Level <= CardsForLevel.Length && info.PlantCards >= CardsForLevel[info.Level - 1])
+                if (CropLevels.CanLevelUp(info))
                 {
                     on = true;
                     break;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tillmora.Engine.Hosting;
 using Tillmora.Scene;
+using Tillmora.Core;
 
 namespace Tillmora.Ui;
 
@@ -49,7 +50,7 @@ public static class HudPopups
             return false;
         }
 
-        if (sunGuard && GameScene.instance is { IsDestroyed: false } farm && farm.IsSunShown)
+        if (sunGuard && GameContext.Of(screen)?.Farm is { IsDestroyed: false } farm && farm.IsSunShown)
         {
             return false;
         }

@@ -45,6 +45,12 @@ public class InfoWidget : UINode
         return (pill, text);
     }
 
+    /// <summary>
+    /// Where the diamond counter's centre sits on a canvas of the given size, with the widget in its place
+    /// at the top right of the farm screen, 15 units in from both edges.
+    /// </summary>
+    public static Vector2 DiamondCentre(Vector2 canvasSize) => new(canvasSize.X - 15 - 560 + 137, canvasSize.Y - 15 - 230 + 55);
+
     /// <summary>The coin icon, the target of flying coins.</summary>
     public UINode CoinIcon => (UINode)goldButton.Find("Icon")!;
 
@@ -61,15 +67,15 @@ public class InfoWidget : UINode
     /// <summary>Redraws the coin and diamond counters.</summary>
     public virtual void UpdateCoins()
     {
-        var game = GameBase.instance;
+        var game = GameContext.Of(this)?.Game;
         coinText.Text = GameBase.NumberFormatted(game?.GetCurrentSC() ?? 0);
         UpdateDiamonds();
     }
 
     /// <summary>Redraws the seed counter.</summary>
-    public virtual void UpdateSeeds() => seedText.Text = GameBase.NumberFormatted(GameBase.instance?.GetCurrentSeeds() ?? 0);
+    public virtual void UpdateSeeds() => seedText.Text = GameBase.NumberFormatted(GameContext.Of(this)?.Game?.GetCurrentSeeds() ?? 0);
 
-    public virtual void UpdateDiamonds() => diamondText.Text = GameBase.NumberFormatted(GameBase.instance?.GetCurrentHC() ?? 0);
+    public virtual void UpdateDiamonds() => diamondText.Text = GameBase.NumberFormatted(GameContext.Of(this)?.Game?.GetCurrentHC() ?? 0);
 
     public void UpdateAll()
     {

@@ -9,7 +9,8 @@ namespace Tillmora.Ui;
 /// </summary>
 public class LoadingInfo : Node
 {
-    public static LoadingInfo? instance;
+    /// <summary>The copy the game running on this thread's host keeps, or null.</summary>
+    public static LoadingInfo? instance => EngineHost.HasCurrent ? EngineHost.Current.Context.Get<LoadingInfo>() : null;
 
     /// <summary>The scene the loading scene moves on to.</summary>
     public string nextScene;
@@ -25,9 +26,7 @@ public class LoadingInfo : Node
 
     /// <summary>The live copy of the running host, or null.</summary>
     public static LoadingInfo? Live =>
-        instance is { IsDestroyed: false, IsDestroying: false, Host: { } h } && EngineHost.HasCurrent && ReferenceEquals(h, EngineHost.Current)
-            ? instance
-            : null;
+        instance is { IsDestroyed: false, IsDestroying: false } live ? live : null;
 
     /// <summary>Sets the next scene of the live copy (nothing when there is none).</summary>
     public static void SetNextScene(string scene)
@@ -40,21 +39,21 @@ public class LoadingInfo : Node
 
     protected override void Awake()
     {
-        if (Live is { } live && !ReferenceEquals(live, this))
+        if (Host!.Context.Get<LoadingInfo>() is { IsDestroyed: false, IsDestroying: false } live && !ReferenceEquals(live, this))
         {
             Destroy(this);
             return;
         }
 
-        instance = this;
+        Host!.Context.Set(this);
         Host!.MakePersistent(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Host?.Context.Get<LoadingInfo>(), this))
         {
-            instance = null;
+            Host?.Context.Clear(this);
         }
     }
 }

@@ -111,7 +111,7 @@ public class NotificationWidget : UINode
         }
 
         updateTime = 1f;
-        if (GameBase.instance is { } game && game.country == GameBase.HomeCountry)
+        if (GameContext.Of(this)?.Game is { } game && game.country == GameBase.HomeCountry)
         {
             basic = true;
         }
@@ -144,7 +144,7 @@ public class NotificationWidget : UINode
     /// <summary>The lucky-spin countdown and the reward and goal badges, from the saved rows.</summary>
     public void UpdateBasicBadgeIcon()
     {
-        if (GameBase.instance is not { } game || game.dBGameData is null)
+        if (GameContext.Of(this)?.Game is not { } game || game.dBGameData is null)
         {
             return;
         }
@@ -191,7 +191,7 @@ public class NotificationWidget : UINode
     /// <summary>The event badge: a goal of the current country's event is ready to claim.</summary>
     public void UpdateEventBadgeIcon()
     {
-        if (GameBase.instance is not { } game)
+        if (GameContext.Of(this)?.Game is not { } game)
         {
             return;
         }
@@ -216,7 +216,7 @@ public class NotificationWidget : UINode
 
     public void OnEventPressed()
     {
-        var country = GameBase.instance?.country ?? GameBase.HomeCountry;
+        var country = GameContext.Of(this)?.Game?.country ?? GameBase.HomeCountry;
         HudPopups.Open(EventPopupPath, onOpened: p => (p as IEventPopup)?.SetMode(EventMode, country));
     }
 }

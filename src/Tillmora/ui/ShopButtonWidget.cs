@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tillmora.Engine.UI;
 using Tillmora.Scene;
+using Tillmora.Core;
 
 namespace Tillmora.Ui;
 
@@ -21,7 +22,7 @@ public class ShopButtonWidget : UINode
 
     public void OnOpenShopPopup()
     {
-        if (GameScene.instance is not { IsDestroyed: false } farm)
+        if (GameContext.Of(this)?.Farm is not { IsDestroyed: false } farm)
         {
             return;
         }

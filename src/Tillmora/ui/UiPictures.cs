@@ -62,17 +62,14 @@ public static class UiPictures
         "badge_level_1", "badge_level_2", "badge_level_3", "badge_level_4", "badge_level_5", "badge_level_6", "badge_level_7",
     };
 
-    /// <summary>Every name above, once each.</summary>
-    public static readonly IReadOnlyList<string> All = new[]
-    {
-        ButtonGreen, ButtonBlue, ButtonGrey, ButtonClose, Panel, Ribbon, Pill, RoundButton, Badge,
-        Coin, Diamond, Seed,
-        BarBottom, TabSelected, TabNormal, TabShop, TabUpgrade, TabFarm, TabPlant, TabCollection,
-        Avatar, Achievement, Settings,
-        Wheel, Calendar, Checklist, Event, Harvest, World, Cloud, Sun,
-        Truck, Hand, TutorialPanel,
-        CropCard, EmptyCard,
-    }.Concat(LevelBadges).ToArray();
+    /// <summary>Every name above, once each: read from the constants themselves, so a new one cannot be left out.</summary>
+    public static readonly IReadOnlyList<string> All = typeof(UiPictures)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(static f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(static f => (string)f.GetRawConstantValue()!)
+        .Concat(LevelBadges)
+        .Distinct(StringComparer.Ordinal)
+        .ToArray();
 
     /// <summary>The badge picture of a crop level (levels outside 1 to 7 take the nearest).</summary>
     public static string LevelBadge(int level) => LevelBadges[Math.Clamp(level, 1, LevelBadges.Count) - 1];

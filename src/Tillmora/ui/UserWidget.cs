@@ -50,7 +50,7 @@ public class UserWidget : UINode
 
         achievementButton.Interactable = HudPopups.Available(AchievementPopupPath);
         settingButton.Interactable = HudPopups.Available(SettingPopupPath);
-        if (GameBase.instance is { } game)
+        if (GameContext.Of(this)?.Game is { } game)
         {
             UpdateProgress(game.GetDBGameData());
         }
@@ -60,7 +60,7 @@ public class UserWidget : UINode
     public void UpdateProgress(DBGameData dbGameData)
     {
         levelText.Text = dbGameData.PlayerLevel.ToString(CultureInfo.InvariantCulture);
-        if (GameBase.instance is not { } game)
+        if (GameContext.Of(this)?.Game is not { } game)
         {
             return;
         }
@@ -71,6 +71,10 @@ public class UserWidget : UINode
         // past the last level of the table the bar stays full
         expBar.FillAmount = next > current ? (float)((dbGameData.PlayerEXP - current) / (double)(next - current)) : 1f;
     }
+
+    /// <summary>Where the settings button's centre sits on a canvas of the given size (the widget at its top-left place).</summary>
+    public static Vector2 SettingButtonCentre(Vector2 canvasSize, bool tallScreen) =>
+        new(15 + 165, canvasSize.Y - 15 - 230 + 50 - (tallScreen ? InfoWidget.TallShift : 0));
 
     public void SetTitle(string farmerTitle) => title.Text = farmerTitle;
 

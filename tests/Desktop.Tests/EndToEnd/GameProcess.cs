@@ -15,12 +15,28 @@ public sealed class GameProcess : IDisposable
         this.process = process;
     }
 
+    /// <summary>
+    /// Set to a release's launcher (an unpacked tillmora-VERSION-linux-x64/Tillmora.Desktop), the window
+    /// tests play that build instead of the one beside the tests: the trimmed release through every journey.
+    /// </summary>
+    public const string ExecutableVariable = "TILLMORA_GAME_EXECUTABLE";
+
     public static GameProcess Start(IEnumerable<string> args, Action<IDictionary<string, string?>> environment)
     {
+        if (Environment.GetEnvironmentVariable(ExecutableVariable) is { Length: > 0 } release)
+        {
+            return StartProgram(release, args, environment);
+        }
+
         var dll = Path.Combine(AppContext.BaseDirectory, "Tillmora.Desktop.dll");
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        return StartProgram(host, args.Prepend(dll), environment);
+    }
+
+    /// <summary>Starts a program (a release's own launcher, or Wine with one) with its output read as the game's.</summary>
+    public static GameProcess StartProgram(string program, IEnumerable<string> args, Action<IDictionary<string, string?>> environment)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -62,6 +78,9 @@ public sealed class GameProcess : IDisposable
         Start(args, env =>
         {
             env.Remove("WAYLAND_DISPLAY");
+
+            // a test's game never leaves reminders on the desktop session of whoever runs the tests
+            env.Remove("DBUS_SESSION_BUS_ADDRESS");
             if (display is null)
             {
                 env.Remove("DISPLAY");

@@ -8,16 +8,29 @@ public class GameCatalogueTests
 
     public GameCatalogueTests()
     {
-        var gameData = new GameData();
-        gameData.plantData.Add(new PlantData { Title = "Trees", Data = [Plant("#pine", PlantGroup.Tree), Plant("#twin", PlantGroup.Tree)] });
-        gameData.plantData.Add(new PlantData { Title = "Animals", Data = [Plant("#cow", PlantGroup.Animal), Plant("#twin", PlantGroup.Animal)] });
-        gameData.plotsData.Add(new PlotConfigData { Title = "Vietnam", Data = [new PlotConfig { PlotID = "plot#1", UnlockPrice = 0 }, new PlotConfig { PlotID = "plot#2", UnlockPrice = 60 }] });
-        gameData.plotsData.Add(new PlotConfigData { Title = "USA", Data = [new PlotConfig { PlotID = "plot#1", UnlockPrice = 5 }] });
-        gameData.plotsData.Add(new PlotConfigData { Title = "USA", Data = [new PlotConfig { PlotID = "plot#2", UnlockPrice = 99 }] });
+        var gameData = new GameData
+        {
+            plantData =
+            [
+                new PlantData { Title = "Trees", Data = [Plant("#pine", PlantGroup.Tree), Plant("#twin", PlantGroup.Tree)] },
+                new PlantData { Title = "Animals", Data = [Plant("#cow", PlantGroup.Animal), Plant("#twin", PlantGroup.Animal)] },
+            ],
+            plotsData =
+            [
+                new PlotConfigData { Title = "Vietnam", Data = [new PlotConfig { PlotID = "plot#1", UnlockPrice = 0 }, new PlotConfig { PlotID = "plot#2", UnlockPrice = 60 }] },
+                new PlotConfigData { Title = "USA", Data = [new PlotConfig { PlotID = "plot#1", UnlockPrice = 5 }] },
+                new PlotConfigData { Title = "USA", Data = [new PlotConfig { PlotID = "plot#2", UnlockPrice = 99 }] },
+            ],
+        };
 
-        var upgrades = new PlotUpgradeData();
-        upgrades.upgradeList.Add(new UpgradeList { Title = "Vietnam", UpgradeData = [new UpgradeData { Title = "vn coin" }, new UpgradeData { Title = "vn seed" }] });
-        upgrades.upgradeList.Add(new UpgradeList { Title = "Japan", UpgradeData = [new UpgradeData { Title = "jp coin" }, new UpgradeData { Title = "jp seed" }] });
+        var upgrades = new PlotUpgradeData
+        {
+            upgradeList =
+            [
+                new UpgradeList { Title = "Vietnam", UpgradeData = [new UpgradeData { Title = "vn coin" }, new UpgradeData { Title = "vn seed" }] },
+                new UpgradeList { Title = "Japan", UpgradeData = [new UpgradeData { Title = "jp coin" }, new UpgradeData { Title = "jp seed" }] },
+            ],
+        };
         catalogue = new GameCatalogue(gameData, new LevelConfig(), upgrades);
     }
 

@@ -4,7 +4,6 @@ using Tillmora.Save;
 
 namespace Tillmora.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public class CountryTests
 {
     private static GameFixture Settled()

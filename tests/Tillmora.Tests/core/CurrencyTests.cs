@@ -4,7 +4,6 @@ using Tillmora.Save;
 
 namespace Tillmora.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public class CurrencyTests
 {
     /// <summary>A started game whose first flush is done, so the dirty flags say only what the test changed.</summary>

@@ -3,7 +3,6 @@ using Tillmora.Save;
 
 namespace Tillmora.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public class GameBaseTests
 {
     [Fact]

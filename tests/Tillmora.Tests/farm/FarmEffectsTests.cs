@@ -3,7 +3,6 @@ using Tillmora.Farm;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>The milestone message, the progress bar and pets.</summary>
-[Collection(GameCollection.Name)]
 public class FarmEffectsTests
 {
     [Theory]

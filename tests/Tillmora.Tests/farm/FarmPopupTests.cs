@@ -2,27 +2,35 @@ using System.Text.Json.Nodes;
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Farm;
-using Tillmora.Features;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Welcome;
 using Tillmora.Scene;
 using Tillmora.Tests.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Tests.Farm;
 
-[Collection(GameCollection.Name)]
 public class FarmPopupTests
 {
     [Fact]
     public void The_crop_choice_lists_the_plots_unlocked_crops_and_an_all_locked_plot_shows_an_empty_grid()
     {
-        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
+        using var rig = new FarmSceneRig(game =>
+        {
+            FarmSceneRig.SkipTutorial(game);
+
+            // the player raised the corn to level 4 in the collection; the catalogue still says 1
+            var corn = game.GetDBCropInfo("#corn");
+            corn.Level = 4;
+            game.UpdateCropInfo(corn);
+        });
         rig.ClickPlot(1);
         var choice = rig.UntilPopup<SelectCropPopup>();
 
         // "#lotus" grows on plot 1 too but starts locked
         Assert.Equal(new[] { "#rice", "#corn" }, choice.Cards.Select(c => c.plantInfo!.PlantId));
         Assert.Equal(new[] { "crop_rice", "crop_corn" }, choice.Cards.Select(c => c.CropIcon!.Picture));
-        Assert.All(choice.Cards, c => Assert.Equal("badge_level_1", c.Level.Picture));
+        Assert.Equal(new[] { "badge_level_1", "badge_level_4" }, choice.Cards.Select(c => c.Level.Picture));
         Assert.Equal(SelectCropPopup.RowHeight, choice.ContentHeight);
         rig.Host.Click(choice.frame.CloseButton!);
         rig.UntilNoPopup();

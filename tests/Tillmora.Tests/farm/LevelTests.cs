@@ -3,7 +3,6 @@ using Tillmora.Farm;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>Experience, levels and the level popup.</summary>
-[Collection(GameCollection.Name)]
 public class LevelTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tillmora.Save;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>Production while the farm is shown, on a later start, and with the boosts.</summary>
-[Collection(GameCollection.Name)]
 public class PlotProductionTests
 {
     // plot#2 of the home farm: 24 coins a cycle, 4-second cycles
@@ -83,15 +82,15 @@ public class PlotProductionTests
     }
 
     [Fact]
-    public void Under_the_sun_a_60_second_cycle_completes_in_30_seconds_and_counts_as_sunshine()
+    public void Under_the_sun_a_30_second_cycle_completes_in_15_seconds_and_counts_as_sunshine()
     {
         using var rig = new FarmRig();
         var plot = rig.Plant(2, "#tomato");
-        plot.plotState!.TimeFactor = 15; // 4 s x 15 = 60 s
-        rig.Area.WeatherSunTime = rig.FromNow(3600);
+        plot.plotState!.TimeFactor = 7.5f; // 4 s x 7.5 = 30 s; the sun shines 20 s
+        rig.Area.WeatherSunTime = rig.FromNow(20);
         rig.Area.SunnyDayCollect = 0;
 
-        rig.F.Run(29.5);
+        rig.F.Run(14.5);
         Assert.Equal(0, plot.plotState.PlantProfit);
         rig.F.Run(0.6);
         Assert.Equal(CycleCoins, plot.plotState.PlantProfit);
@@ -141,7 +140,7 @@ public class PlotProductionTests
     }
 
     [Fact]
-    public void A_clock_set_back_delays_the_next_cycle_and_never_lowers_stored_coins()
+    public void A_clock_set_ahead_then_back_then_ahead_again_pays_the_jump_once_and_never_counts_time_below_zero()
     {
         using var rig = new FarmRig();
         var plot = rig.Plant(2, "#tomato");
@@ -149,10 +148,81 @@ public class PlotProductionTests
         rig.F.Run(CycleSeconds + 0.5);
         Assert.Equal(CycleCoins, plot.plotState!.PlantProfit);
 
-        rig.F.Clock.Advance(TimeSpan.FromSeconds(-20));
-        rig.F.Run(CycleSeconds);
-        Assert.Equal(CycleCoins, plot.plotState.PlantProfit);
-        Assert.True(plot.plotState.ProfitTime < 0);
+        // two days ahead: paid, as time away would be
+        rig.F.Clock.Advance(TimeSpan.FromDays(2));
+        rig.F.Run(0.1);
+        var ahead = plot.plotState.PlantProfit;
+        Assert.InRange(ahead, CycleCoins * (1 + Math.Floor(2 * 86400 / CycleSeconds) - 1), CycleCoins * (2 + Math.Floor(2 * 86400 / CycleSeconds)));
+
+        // back again: nothing is taken back, the time never falls below zero, and the plot goes on at the
+        // pace of the real time that passes
+        rig.F.Clock.Advance(TimeSpan.FromDays(-2));
+        var lowest = double.MaxValue;
+        for (var frame = 0; frame < (int)(3 * CycleSeconds * 60); frame++)
+        {
+            rig.F.Host.Frames();
+            lowest = Math.Min(lowest, plot.plotState.ProfitTime);
+        }
+
+        Assert.True(lowest >= 0, $"production time fell to {lowest}");
+        var behind = plot.plotState.PlantProfit;
+        Assert.InRange(behind - ahead, 2 * CycleCoins, 3 * CycleCoins);
+
+        // ahead to where the clock would stand: those days were paid already, and so was the time since
+        rig.F.Clock.Advance(TimeSpan.FromDays(2));
+        rig.F.Run(0.1);
+        Assert.InRange(plot.plotState.PlantProfit - behind, 0, CycleCoins);
+        Assert.True(plot.plotState.ProfitTime >= 0);
+    }
+
+    [Fact]
+    public void Negative_production_time_an_earlier_release_stored_counts_as_none()
+    {
+        using var rig = new FarmRig(game =>
+        {
+            FarmRig.SavePlanted(game, "plot#2", "#tomato", (int)PlantGroup.Tree, game.CurrentTime(), auto: true, profitTime: -172777);
+        });
+
+        Assert.InRange(rig.Plot(2).plotState!.ProfitTime, 0, 0.1);
+        rig.F.Run(CycleSeconds + 0.1);
+        Assert.Equal(CycleCoins, rig.Plot(2).plotState!.PlantProfit);
+    }
+
+    [Fact]
+    public void Starts_with_the_clock_ahead_then_back_then_ahead_again_pay_the_time_away_once()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tillmora-test-" + Guid.NewGuid().ToString("N"));
+        var start = new DateTime(2026, 3, 10, 8, 0, 0, DateTimeKind.Utc);
+        try
+        {
+            using (var rig = new FarmRig(dataFolder: folder, utcStart: start))
+            {
+                rig.Plant(2, "#tomato").UpgradePlot(UpgradeType.Automates, 0);
+                rig.F.Run(1);
+            }
+
+            (double Idle, double Time) StartAt(DateTime utc)
+            {
+                using var rig = new FarmRig(dataFolder: folder, utcStart: utc);
+                return (rig.Scene.totalProfitIdle, rig.Plot(2).plotState!.ProfitTime);
+            }
+
+            var cycles18h = Math.Floor(18 * 3600 / CycleSeconds);
+            var ahead = StartAt(start.AddDays(2));
+            Assert.InRange(ahead.Idle, (cycles18h - 1) * CycleCoins, (cycles18h + 1) * CycleCoins);
+
+            var back = StartAt(start.AddHours(1));
+            Assert.Equal(0, back.Idle);
+            Assert.True(back.Time >= 0, $"production time {back.Time}");
+
+            // the clock ahead again, a minute past the first jump: the minute is paid, not the days again
+            var again = StartAt(start.AddDays(2).AddMinutes(1));
+            Assert.InRange(again.Idle, 0, (60 / CycleSeconds + 1) * CycleCoins);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

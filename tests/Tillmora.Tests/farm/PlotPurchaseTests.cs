@@ -4,7 +4,6 @@ using Tillmora.Farm;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>Unlocking, collecting, buying more plants, milestones, the board and the harvest.</summary>
-[Collection(GameCollection.Name)]
 public class PlotPurchaseTests
 {
     [Fact]
@@ -54,6 +53,11 @@ public class PlotPurchaseTests
 
         rig.F.Run(4.2);
         Assert.Equal(24, plot.plotState!.PlantProfit);
+
+        // the periodic save has written the coins waiting on the plot: the collect must empty the saved
+        // row at once, before another frame, or a game closed now would pay them a second time
+        rig.Game.UpdatePlotsState(plot.plotState);
+        Assert.Equal(24, rig.Saved("plot#2").PlantProfit);
         plot.OnGetProfit();
         Assert.Equal(24, rig.Area.CurrentSC);
         Assert.Equal(0, plot.plotState.PlantProfit);

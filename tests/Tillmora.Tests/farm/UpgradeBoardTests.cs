@@ -7,7 +7,6 @@ using Tillmora.Ui;
 namespace Tillmora.Tests.Farm;
 
 /// <summary>The upgrade board: which steps it lists and shows, and what buying a card does.</summary>
-[Collection(GameCollection.Name)]
 public class UpgradeBoardTests
 {
     private const int CoinRow = 0;
@@ -318,7 +317,7 @@ public class UpgradeBoardTests
         {
             var player = game.GetDBGameData();
             player.PlayerLevel = 2;
-            player.TutorialStep = 1 + game.gameData.tutorialData.FindIndex(t => t.Action == TutorialAction.Shopping);
+            player.TutorialStep = 1 + game.gameData.tutorialData.ToList().FindIndex(t => t.Action == TutorialAction.Shopping);
         });
         rig.Plant(1, "#rice");
         rig.Coins = 5000;
@@ -332,7 +331,8 @@ public class UpgradeBoardTests
 
         var cards = UpgradePopup.ShownCardsOf(popup.coinUpgradeRow);
         Assert.True(cards[0].available);
-        Assert.Same(cards[1], rig.Farm.handTutorial!.Parent);
+        // the hand stands on the first card, the one the coins reach, pointing down at its buy button
+        Assert.Same(cards[0], rig.Farm.handTutorial!.Parent);
 
         var step = rig.Game.GetDBGameData().TutorialStep;
         rig.Host.Click(cards[0].buyButton);

@@ -1,6 +1,7 @@
 using Tillmora.Catalogue;
 using Tillmora.Engine.Hosting;
-using Tillmora.Features;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Welcome;
 using Tillmora.Save;
 using Tillmora.Services;
 using Tillmora.Shop;
@@ -9,7 +10,6 @@ using Tillmora.Tests.Farm;
 namespace Tillmora.Tests.Features;
 
 /// <summary>The welcome-back offer over real plots, with the real ad wrapper and the desktop ad player.</summary>
-[Collection(GameCollection.Name)]
 public class WelcomePopupTests
 {
     // plot#2 of the home farm: 24 coins every 4-second cycle; automated, an hour away is 900 cycles

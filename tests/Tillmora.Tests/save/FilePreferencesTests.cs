@@ -31,7 +31,7 @@ public class FilePreferencesTests : IDisposable
         Assert.True(float.IsNaN(again.GetFloat("nan")));
         Assert.Equal(("1.2.4", "Grüße \"quoted\"\n新しい"), (again.GetString("version"), again.GetString("words")));
         Assert.True(again.HasKey("empty"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.EnumerateFiles(folder.Path, "*" + FilePreferences.TempSuffix));
     }
 
     [Fact]
@@ -92,16 +92,27 @@ public class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteKeepsThePreviousFile()
+    public void FailedWriteKeepsThePreviousFileAndTheValuesUntilAWriteSucceeds()
     {
         var prefs = FilePreferences.InFolder(folder.Path);
         prefs.SetString("version", "1.2.3");
         var before = File.ReadAllBytes(FilePath);
         Assert.True(folder.MakeUnwritable(folder.Path), "this machine cannot make a folder read-only");
 
-        var error = Assert.Throws<PreferencesFileException>(() => prefs.SetString("version", "1.2.4"));
+        // a preference that cannot be written is no reason to stop the game: it is kept in memory
+        prefs.SetString("version", "1.2.4");
+        prefs.SetInt("window_width", 800);
+        prefs.Save();
 
-        Assert.Contains(FilePath, error.Message);
+        Assert.Contains(FilePath, prefs.WriteError);
         Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal(("1.2.4", 800), (prefs.GetString("version"), prefs.GetInt("window_width")));
+
+        folder.MakeWritable(folder.Path);
+        prefs.Save();
+
+        Assert.Null(prefs.WriteError);
+        var again = FilePreferences.InFolder(folder.Path);
+        Assert.Equal(("1.2.4", 800), (again.GetString("version"), again.GetInt("window_width")));
     }
 }

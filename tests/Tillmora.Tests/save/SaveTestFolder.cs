@@ -53,6 +53,24 @@ internal sealed class SaveTestFolder : IDisposable
         return !IsWritable(path);
     }
 
+    /// <summary>Undoes <see cref="MakeUnwritable"/>.</summary>
+    public void MakeWritable(string path)
+    {
+        if (immutable.Remove(path))
+        {
+            Run("chattr", "-i", path);
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            File.SetAttributes(path, File.GetAttributes(path) & ~FileAttributes.ReadOnly);
+        }
+        else
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var path in immutable)

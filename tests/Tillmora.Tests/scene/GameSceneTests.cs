@@ -4,14 +4,14 @@ using Tillmora.Engine.Core;
 using Tillmora.Engine.Input;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
-using Tillmora.Features;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Welcome;
 using Tillmora.Save;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Tests.Scene;
 
-[Collection(GameCollection.Name)]
 public class GameSceneTests
 {
     [Fact]
@@ -43,12 +43,22 @@ public class GameSceneTests
         Assert.Equal(2, rig.Coins);
         Assert.Equal(0, rig.Saved("plot#1").PlantProfit);
 
+        // a swipe whose press, moves and release all come between two frames (a long frame on a busy
+        // machine) still collects what it passed over
+        rig.Host.Seconds(1.6);
+        rig.Host.Press(rig.ScreenOf(rig.Plot(2).Position));
+        rig.Host.MoveTo(rig.ScreenOf(Vector2.Lerp(rig.Plot(2).Position, rig.Plot(1).Position, 0.5f)));
+        rig.Host.MoveTo(rig.ScreenOf(rig.Plot(1).Position));
+        rig.Host.Release(rig.ScreenOf(rig.Plot(1).Position));
+        rig.Host.Frames();
+        Assert.Equal(3, rig.Coins);
+
         // while a popup is open a tap on a plot full of coins takes nothing
         rig.Host.Seconds(1.6);
         HudPopups.Open(SeedPopup.Path);
         rig.UntilPopup<SeedPopup>();
         rig.ClickPlot(1);
-        Assert.Equal(2, rig.Coins);
+        Assert.Equal(3, rig.Coins);
     }
 
     [Theory]
@@ -311,7 +321,7 @@ public class GameSceneTests
         Restart();
         Assert.Equal(0, opened);
 
-        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
+        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.ToList().FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
         Restart();
         Assert.Equal(1, opened);
 

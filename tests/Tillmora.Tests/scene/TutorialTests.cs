@@ -5,7 +5,6 @@ using Tillmora.Ui;
 
 namespace Tillmora.Tests.Scene;
 
-[Collection(GameCollection.Name)]
 public class TutorialTests
 {
     [Fact]
@@ -41,7 +40,7 @@ public class TutorialTests
         Assert.True(farm.gameTutorial.ActiveSelf);
 
         // once the guide is done its panel goes, rather than standing empty
-        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
+        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.ToList().FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
         farm.SetGameTutorial(true);
         Assert.False(farm.gameTutorial.ActiveSelf);
         Assert.Null(farm.handTutorial);
@@ -83,7 +82,7 @@ public class TutorialTests
     {
         using var rig = new FarmSceneRig();
         var list = rig.Game.gameData.tutorialData;
-        var rainStep = list.FindIndex(t => t.Action == TutorialAction.ActiveRainny) + 1;
+        var rainStep = list.ToList().FindIndex(t => t.Action == TutorialAction.ActiveRainny) + 1;
         var player = rig.Game.GetDBGameData();
         player.TutorialStep = rainStep - 1;
         rig.Farm.rainEffect = rig.Farm.AddChild(new Engine.Core.Node("RainEffect"));

@@ -5,7 +5,6 @@ using Tillmora.Services;
 
 namespace Tillmora.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public class AnalyticsServiceTests
 {
     private static (HeadlessHost Host, DeferredAnalytics Analytics, AnalyticsService Service, List<string> Log) Start(IPreferences? preferences = null)

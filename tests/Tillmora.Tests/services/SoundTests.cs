@@ -6,7 +6,6 @@ using Tillmora.Ui;
 
 namespace Tillmora.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
     private const string Scene = "SoundScene";

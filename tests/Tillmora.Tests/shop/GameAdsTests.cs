@@ -29,7 +29,6 @@ public sealed class RecordingAdService : IAdvertisements
     }
 }
 
-[Collection(GameCollection.Name)]
 public class GameAdsTests
 {
     private const string Rewarded = AdSettings.DefaultRewardedPlacement;

@@ -7,7 +7,6 @@ using Tillmora.Shop;
 namespace Tillmora.Tests.Shop;
 
 /// <summary>The desktop ad player behind the real wrapper, on the headless host.</summary>
-[Collection(GameCollection.Name)]
 public class LocalAdPlayerTests
 {
     private const string Rewarded = AdSettings.DefaultRewardedPlacement;

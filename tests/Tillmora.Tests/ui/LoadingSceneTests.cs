@@ -10,7 +10,6 @@ using Tillmora.Ui;
 
 namespace Tillmora.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class LoadingSceneTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tillmora-loading-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Tillmora.Ui;
 
 namespace Tillmora.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public class WelcomeSequenceTests
 {
     private sealed class FakeWelcomePopup : Popup, IWelcomePopup

@@ -1,0 +1,157 @@
+using Tillmora.Catalogue;
+using Tillmora.Farm;
+using Tillmora.Ui;
+
+namespace Tillmora.Core;
+
+/// <summary>Experience and levels: collect taps drip experience, the level follows from the level table.</summary>
+public partial class GameBase
+{
+    /// <summary>The level table positions the level walk looks at.</summary>
+    public const int LevelWalkEntries = 101;
+
+    /// <summary>Levels at which the player-level analytics event is sent.</summary>
+    public static readonly int[] LoggedLevels = { 5, 10, 20, 40 };
+
+    /// <summary>The level popup showing now (or being opened), if any.</summary>
+    public WeakReference<LevelPopup>? levelPopup;
+
+    private bool levelPopupRequested;
+    private LevelData? pendingLevel;
+
+    /// <summary>
+    /// Adds experience and raises the level when the table says so: one popup for however many levels
+    /// were gained, one goal step, the achievement check when the popup shows.
+    /// </summary>
+    public void UpdateExp(int value, bool delay = false)
+    {
+        _ = delay;
+        var player = GetDBGameData();
+        player.PlayerEXP += value;
+        UpdateGameData(player);
+
+        var levels = gameLevel.Levels;
+        var lvData = levels[0];
+        var walk = Math.Min(LevelWalkEntries, levels.Count);
+        for (var i = 0; i < walk; i++)
+        {
+            if (player.PlayerEXP < levels[i].Exp)
+            {
+                break;
+            }
+
+            lvData = levels[i];
+        }
+
+        if (lvData.Level > player.PlayerLevel)
+        {
+            var prevLevel = player.PlayerLevel;
+            player.PlayerLevel = lvData.Level;
+            UpdateGameData(player);
+            ShowLevelUp(lvData, prevLevel);
+            context?.Events.Publish(new LevelReached(player.PlayerLevel, prevLevel));
+            CheckDailyGoal(GoalType.LevelUp, 1, 0);
+            if (Array.IndexOf(LoggedLevels, player.PlayerLevel) >= 0)
+            {
+                LogPlayerLevel(player.PlayerLevel);
+            }
+        }
+
+        context?.Events.Publish(new ExperienceChanged(player.PlayerEXP, lvData));
+    }
+
+    /// <summary>Total experience a level needs; 0 for a level the table does not hold.</summary>
+    public long ExpForLevel(int level)
+    {
+        var levels = gameLevel.Levels;
+        var walk = Math.Min(LevelWalkEntries, levels.Count);
+        for (var i = 0; i < walk; i++)
+        {
+            if (levels[i].Level == level)
+            {
+                return levels[i].Exp;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>One collect tap: every 10 to 19 taps (and on a new player's first) it gives 1 to 4 experience.</summary>
+    public void UpdateTapsRemain()
+    {
+        var player = GetDBGameData();
+        player.NoOfTap += 1;
+        player.TapsExpRemain -= 1;
+        var gain = 0;
+        if (player.TapsExpRemain <= 0)
+        {
+            var random = Context.Random;
+            player.TapsExpRemain = random.Next(10, 20);
+            gain = random.Next(1, 5);
+            FarmSound.PlaySoundFx("CollectEXP");
+        }
+
+        UpdateGameData(player);
+        UpdateExp(gain, false);
+    }
+
+    private bool IsLevelPopupShown(out LevelPopup? shown)
+    {
+        shown = null;
+        if (levelPopup is not null && levelPopup.TryGetTarget(out var p) && !p.IsClosing && !p.IsDestroyed && !p.IsDestroying)
+        {
+            shown = p;
+            return true;
+        }
+
+        return false;
+    }
+
+    private void ShowLevelUp(LevelData lvData, int prevLevel)
+    {
+        if (levelPopupRequested && (scene is null || scene.IsDestroyed || scene.IsDestroying))
+        {
+            // the screen that was to open it has gone
+            levelPopupRequested = false;
+        }
+
+        if (levelPopupRequested)
+        {
+            // the popup is on its way: it will show the newest level
+            pendingLevel = lvData;
+            return;
+        }
+
+        if (IsLevelPopupShown(out var shown))
+        {
+            shown!.ExtendTo(lvData);
+            return;
+        }
+
+        if (scene is null || scene.IsDestroyed || scene.IsDestroying)
+        {
+            scene = BaseScreen.Current;
+        }
+
+        if (scene is null || scene.HasPopup<LevelPopup>())
+        {
+            return;
+        }
+
+        levelPopupRequested = true;
+        pendingLevel = lvData;
+        scene.OpenPopup<LevelPopup>(LevelPopup.Path, popup =>
+        {
+            levelPopupRequested = false;
+            levelPopup = new WeakReference<LevelPopup>(popup);
+            popup.OnLevelup(pendingLevel ?? lvData, prevLevel);
+            pendingLevel = null;
+            popup.OnOpen += () => CheckAchievement(AchievementType.UpLevel, GetDBGameData().PlayerLevel);
+        });
+    }
+
+    private void LogPlayerLevel(int level)
+    {
+        Services.AnalyticsService.Live?.LogPlayerLevel(level);
+    }
+}

@@ -1,0 +1,63 @@
+using Tillmora.Core;
+using Tillmora.Save;
+using Tillmora.Scene;
+using Tillmora.Ui;
+
+namespace Tillmora.Features.Welcome;
+
+/// <summary>
+/// The welcome-back offer: once per country in a run of the game, a farm played before that earned
+/// while the game was closed offers those coins, doubled for a watched ad.
+/// </summary>
+public sealed class WelcomeModule : GameModule
+{
+    public override string Name => "Welcome back";
+
+    /// <summary>
+    /// The latest time a planted plot of the current country was credited before the open farm screen was
+    /// made (0 when none was): when the player left. Read from the save as the farm is built, before the
+    /// plots' first frame moves their timers on to now.
+    /// </summary>
+    public long LastPlayedTime { get; private set; }
+
+    public override void Register(ModuleSetup setup)
+    {
+        setup.Popup(WelcomePopup.Path, static () => new WelcomePopup());
+        setup.Events.Subscribe<FarmBuilding>(e => LastPlayedTime = ReadLastPlayedTime(e.Farm.Context.Game));
+        setup.Events.Subscribe<FarmOpened>(static e => OfferOnce(e.Farm));
+    }
+
+    private static void OfferOnce(GameScene farm)
+    {
+        if (farm.Context.Game is not { } game)
+        {
+            return;
+        }
+
+        var index = GameScene.CountryIndex(game);
+        if (index >= 0 && index < game.owpList.Length && !game.owpList[index])
+        {
+            game.owpList[index] = true;
+            farm.StartRoutine(farm.OpenWelcomePopup());
+        }
+    }
+
+    private static long ReadLastPlayedTime(GameBase? game)
+    {
+        if (game is not { IsLive: true, gameDB: { } db })
+        {
+            return 0;
+        }
+
+        long latest = 0;
+        foreach (var row in db.GetPlotStateList(game.country))
+        {
+            if (!string.IsNullOrEmpty(row.PlantID) && !row.Harvesting && SaveTime.Ticks(row.ProfitTimer) > SaveTime.Ticks(latest))
+            {
+                latest = row.ProfitTimer;
+            }
+        }
+
+        return latest;
+    }
+}
