@@ -142,9 +142,22 @@ internal static class Saves
         ("#rice", 1), ("#tomato", 1), ("#chicken", 2), ("#apricot", 1), ("#pig", 2), ("#pine", 1), ("#cow", 2), ("#strawberry", 1), ("#horse", 2),
     };
 
+    /// <summary>
+    /// Marks a data folder as a player's who has had this release's gift box and rated the game, so
+    /// neither opens over the farm being measured.
+    /// </summary>
+    public static void PastFirstPopups(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var prefs = Tillmora.Engine.Platform.FilePreferences.InFolder(dataDir);
+        prefs.SetInt(GameScene.LuckyBoxKey, 1);
+        prefs.SetInt(GameScene.RatedKey, 1);
+    }
+
     /// <summary>A new game's save: the game is started once, reaches the farm and is ended.</summary>
     public static void New(Options o, string display, string dataDir)
     {
+        PastFirstPopups(dataDir);
         using var g = Game.Start(o, display, dataDir, 540, 960);
         g.WaitForFarm();
         Thread.Sleep(1500);

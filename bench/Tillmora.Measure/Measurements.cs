@@ -284,7 +284,13 @@ internal sealed class Measurements : IDisposable
 
     // ---- data folders ----
 
-    private string NewData() => Path.Combine(root, $"run{++folders}");
+    /// <summary>A new player's data folder (past the gift box and the rate prompt, which would open over the farm).</summary>
+    private string NewData()
+    {
+        var data = Path.Combine(root, $"run{++folders}");
+        Saves.PastFirstPopups(data);
+        return data;
+    }
 
     private string FullFarm()
     {
@@ -311,7 +317,7 @@ internal sealed class Measurements : IDisposable
     /// <summary>A fresh copy of a prepared data folder (save, preferences and picture cache).</summary>
     private string Copy(string from)
     {
-        var to = NewData();
+        var to = Path.Combine(root, $"run{++folders}");
         foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, f));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -23,6 +24,8 @@ internal static class JitWarmup
         thread.Start();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own assemblies are kept whole by the release's trim; a member trimmed away is simply not compiled ahead.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "The game's own assemblies are kept whole by the release's trim; a member trimmed away is simply not compiled ahead.")]
     public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop)
     {
         var count = 0;

@@ -95,7 +95,17 @@ internal static unsafe partial class NativeOutput
         try
         {
             var buffer = stackalloc byte[1024];
-            var n = VsnPrintf(buffer, 1024, text, args);
+            int n;
+            try
+            {
+                n = VsnPrintf(buffer, 1024, text, args);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // no C library under that name (Windows): the message's format is still worth keeping
+                n = -1;
+            }
+
             var message = n >= 0 ? Marshal.PtrToStringUTF8((nint)buffer) : Marshal.PtrToStringUTF8((nint)text);
             var tag = level switch
             {

@@ -71,6 +71,30 @@ public sealed class PictureBakeTests : IDisposable
         Assert.False(PictureBake.Make(lib, entry, 1f, next).FromCache);
     }
 
+    [EndToEnd.TmpfsFact]
+    public void The_cache_leaves_a_nearly_full_disk_alone_and_says_so_once()
+    {
+        // a small disk, as a player's nearly full one: the save needs the room more than the cache does
+        using var disk = EndToEnd.RamDisk.Mount(Path.Combine(folder, "disk"), 8192);
+        var lib = new PictureLibrary();
+        BuiltInPictures.RegisterAll(lib);
+        var said = new List<string>();
+        var cache = PictureCache.Open(Path.Combine(disk.Path, "cache"), "build-1", said.Add)!;
+        var free = new DriveInfo(disk.Path).AvailableFreeSpace;
+
+        foreach (var name in new[] { "icon_coin", "icon_diamond" })
+        {
+            var baked = PictureBake.Make(lib, lib.Resolve(name), 1f, cache);
+            Assert.False(baked.FromCache);
+            Assert.NotEmpty(baked.Data);
+        }
+
+        Assert.Equal(0, cache.Writes);
+        Assert.Empty(Directory.GetFiles(cache.Folder, "*.pic*"));
+        Assert.Equal(free, new DriveInfo(disk.Path).AvailableFreeSpace);
+        Assert.Contains("MiB free", Assert.Single(said), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_plan_keeps_each_pictures_largest_need_relative_to_the_guess_across_runs()
     {

@@ -145,9 +145,21 @@ public sealed class PictureCache
         }
     }
 
-    /// <summary>Keeps a picture's pixels for the next run.</summary>
+    /// <summary>
+    /// Free space a write must leave on the cache's disk: the cache is a convenience, and a disk it
+    /// filled would have no room left for the save.
+    /// </summary>
+    public const long KeepFreeBytes = 64L * 1024 * 1024;
+
+    /// <summary>Keeps a picture's pixels for the next run, unless that would leave the disk nearly full.</summary>
     public void Write(string name, int w, int h, ReadOnlySpan<byte> rgba)
     {
+        if (FreeBytes() is { } free && free - rgba.Length < KeepFreeBytes)
+        {
+            Report($"not written: the disk holding {folder} has {free / 1048576} MiB free, and the cache leaves {KeepFreeBytes / 1048576} MiB for the save");
+            return;
+        }
+
         var path = PathOf(name, w, h);
         var temp = path + ".tmp" + Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
@@ -180,6 +192,19 @@ public sealed class PictureCache
             {
                 // the next start removes leftovers
             }
+        }
+    }
+
+    /// <summary>Free space on the cache folder's disk, or null when the system does not say.</summary>
+    private long? FreeBytes()
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
         }
     }
 
