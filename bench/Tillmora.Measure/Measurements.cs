@@ -216,6 +216,9 @@ internal sealed class Measurements : IDisposable
         var warm = new List<double>();
         var term = new List<double>();
         var rss = new List<double>();
+        var coldFirst = new List<double>();
+        var warmFirst = new List<double>();
+        var afterFirstFarmFrame = new List<double>();
         for (var run = 1; run <= o.Runs; run++)
         {
             var data = NewData();
@@ -241,20 +244,53 @@ internal sealed class Measurements : IDisposable
                     rss.Add(game.Process.ResidentBytes() / 1048576.0);
                 }
 
+                var (firstFrame, afterFirst) = FarmFrames(game);
+                (pass == "cold" ? coldFirst : warmFirst).Add(firstFrame);
+                afterFirstFarmFrame.Add(afterFirst);
                 term.Add(game.Terminate());
                 var frames = game.Process.Lines.Select(l => l.Line).LastOrDefault(l => l.StartsWith("frames in Game:", StringComparison.Ordinal));
                 var pictures = game.Process.Lines.Select(l => l.Line).FirstOrDefault(l => l.StartsWith("pictures:", StringComparison.Ordinal));
                 var summary = game.Process.Lines.Select(l => l.Line).LastOrDefault(l => l.Contains("ms at most", StringComparison.Ordinal));
                 var longest = summary is null ? "" : "longest frame of the run " + summary[(summary.LastIndexOf(", ", StringComparison.Ordinal) + 2)..];
-                report.Line($"  run {run}, {pass} cache: farm scene made after {F(game.FarmAt, "0.00")} s, on screen after {F(shownAt, "0.00")} s; {frames ?? "(no per-scene frame report)"}; {pictures ?? ""} {longest}");
+                report.Line($"  run {run}, {pass} cache: farm scene made after {F(game.FarmAt, "0.00")} s, on screen after {F(shownAt, "0.00")} s; first farm frame {F(firstFrame, "0.0")} ms, longest after it {F(afterFirst, "0.0")} ms; {frames ?? "(no per-scene frame report)"}; {pictures ?? ""} {longest}");
             }
         }
 
         report.Line("");
-        report.Line($"| farm on screen after, empty cache (s) | with the cache (s) | SIGTERM to exit (s) | resident memory 20 s after the farm opened (MiB) |");
-        report.Line("|---|---|---|---|");
-        report.Line($"| {F(Median(cold))} | {F(Median(warm))} | {F(Median(term), "0.000")} | {F(Median(rss), "0")} |");
+        report.Line($"| farm on screen after, empty cache (s) | with the cache (s) | first farm frame, empty cache / with it (ms) | longest farm frame after the first, every run (ms) | SIGTERM to exit (s) | resident memory 20 s after the farm opened (MiB) |");
+        report.Line("|---|---|---|---|---|---|");
+        report.Line($"| {F(Median(cold))} | {F(Median(warm))} | {F(Median(coldFirst), "0.0")} / {F(Median(warmFirst), "0.0")} | {F(Median(afterFirstFarmFrame), "0.0")} median, {F(afterFirstFarmFrame.Max(), "0.0")} at most | {F(Median(term), "0.000")} | {F(Median(rss), "0")} |");
         report.Line("");
+    }
+
+    /// <summary>
+    /// From the game's trace: how long the farm's first frame took (the one in which it reports itself
+    /// ready, which first draws it) and the longest frame after it, in ms. The trace names frames over
+    /// its slow-frame threshold (30 ms); a frame it does not name took less, and counts as 30.
+    /// </summary>
+    private static (double First, double After) FarmFrames(Game game)
+    {
+        static long FrameOf(string line)
+        {
+            var i = line.LastIndexOf(" frame=", StringComparison.Ordinal);
+            return i < 0 ? -1 : long.Parse(line[(i + 7)..].Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+
+        var lines = game.Process.Lines.Select(l => l.Line).ToList();
+        var ready = lines.FirstOrDefault(l => l.StartsWith("trace farm=ready ", StringComparison.Ordinal));
+        if (ready is null)
+        {
+            return (double.NaN, double.NaN);
+        }
+
+        var first = FrameOf(ready);
+        var slow = lines.Where(l => l.StartsWith("trace slow-frame=", StringComparison.Ordinal))
+            .Select(l => (Frame: FrameOf(l), Ms: double.Parse(l["trace slow-frame=".Length..l.IndexOf("ms", StringComparison.Ordinal)], CultureInfo.InvariantCulture)))
+            .ToList();
+        const double threshold = 30;
+        var firstMs = slow.Where(s => s.Frame == first).Select(s => s.Ms).DefaultIfEmpty(threshold).Max();
+        var afterMs = slow.Where(s => s.Frame > first).Select(s => s.Ms).DefaultIfEmpty(threshold).Max();
+        return (firstMs, afterMs);
     }
 
     public void Memory()
