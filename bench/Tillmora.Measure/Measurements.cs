@@ -308,6 +308,16 @@ internal sealed class Measurements : IDisposable
         }
 
         samples.Add((sw.Elapsed.TotalMinutes, game.Process.ResidentBytes() / 1048576.0));
+
+        // the game's own view: managed heap and collections, first and last, to tell garbage awaiting a
+        // collection from memory kept
+        var own = game.Process.Lines.Select(l => l.Line).Where(l => l.StartsWith("trace memory=", StringComparison.Ordinal)).ToList();
+        if (own.Count > 0)
+        {
+            report.Line($"  the game's first memory line: {own[0]}");
+            report.Line($"  the game's last memory line: {own[^1]}");
+        }
+
         game.Terminate();
         var settled = samples.Where(s => s.Minutes >= 1).ToList();
         if (settled.Count > 1)
