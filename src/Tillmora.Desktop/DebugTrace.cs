@@ -9,18 +9,21 @@ using Tillmora.Ui;
 namespace Tillmora.Desktop;
 
 /// <summary>
-/// A development aid for the window tests: with TILLMORA_TRACE=1 in the environment, the game prints a
-/// line whenever the coin balance, the diamonds, the player's level, the popup on top, the truck's
-/// harvest button, the state of writing the save ("save=fine", "save=DiskFull", ...), the lucky wheel's
-/// prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the store's checkout card or the
-/// shop's message changes; and for waiting on the screen: the scene ("scene=Game"), the popup on top
-/// once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none is open or
-/// leaving), the farm once every plot has loaded ("farm=ready"), each plot's state ("plots=rg-------":
-/// empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or "moving"), the plant tab
-/// and its count, the harvest, a scene change's curtain ("curtain=on"), and the tutorial's step with what shows of it ("tutorial=3:hand@Follow":
-/// the hand on a plot; ":panel" the panel alone; ":hidden"). Each line is stamped with the UTC clock in milliseconds
-/// ("trace coins=12 at=1767225600123"). A test can then wait for what the game does instead of guessing
-/// how long it takes, and compare the coins the game held with what reached the save.
+/// A development aid for the window tests and the measuring program: with TILLMORA_TRACE=1 in the
+/// environment, the game prints a line whenever the coin balance, the diamonds, the player's level, the
+/// popup on top, the truck's harvest button, the state of writing the save ("save=fine", "save=DiskFull",
+/// ...), the lucky wheel's prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the store's
+/// checkout card or the shop's message changes; and for waiting on the screen: the scene ("scene=Game"),
+/// the popup on top once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none
+/// is open or leaving), the farm once every plot has loaded ("farm=ready"), each plot's state
+/// ("plots=rg-------": empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or
+/// "moving"), the plant tab and its count, the harvest, a scene change's curtain ("curtain=on"), and the
+/// tutorial's step with what shows of it ("tutorial=3:hand@Follow": the hand on a plot; ":panel" the
+/// panel alone; ":hidden"). For the frame loop it reports going to rest and waking, each press it reads,
+/// slow frames and once a second the frames it ran and drew. Each line is stamped with the UTC clock in
+/// milliseconds and the frame number ("trace coins=12 at=1767225600123 frame=345"). A test can then wait
+/// for what the game does instead of guessing how long it takes, and compare the coins the game held with
+/// what reached the save. The game's log lines go to standard output too while the trace is on.
 /// </summary>
 internal sealed class DebugTrace
 {
@@ -56,9 +59,18 @@ internal sealed class DebugTrace
         this.log = log;
     }
 
+    /// <summary>Whether the environment asks for the trace.</summary>
+    public static bool Requested(Func<string, string?> environment) => environment(Variable) is "1" or "true";
+
     /// <summary>The trace when the environment asks for it, else null.</summary>
     public static DebugTrace? FromEnvironment(Func<string, string?> environment, Action<string> log) =>
-        environment(Variable) is "1" or "true" ? new DebugTrace(log) : null;
+        Requested(environment) ? new DebugTrace(log) : null;
+
+    /// <summary>The frame the lines are stamped with.</summary>
+    public long Frame { get; set; }
+
+    /// <summary>Prints one line of something the frame loop saw.</summary>
+    public void Note(string what) => Line(what);
 
     /// <summary>Looks at the game after a frame and prints what changed.</summary>
     public void AfterFrame()
@@ -278,5 +290,6 @@ internal sealed class DebugTrace
     }
 
     private void Line(string what) =>
-        log("trace " + what + " at=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+        log("trace " + what + " at=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) +
+            " frame=" + Frame.ToString(CultureInfo.InvariantCulture));
 }

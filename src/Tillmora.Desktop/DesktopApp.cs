@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tillmora.Desktop.Audio;
@@ -21,8 +22,11 @@ internal sealed class DesktopApp
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>Frames a second while the window is minimised or in the background.</summary>
-    public const int BackgroundFrameRate = 10;
+    /// <summary>With a number N here, every Nth partly drawn frame is checked against a whole redraw (slow; for tests).</summary>
+    public const string CheckDrawingVariable = "TILLMORA_CHECK_DRAWING";
+
+    /// <summary>Frames longer than this are named in the trace.</summary>
+    public const double SlowFrameSeconds = 0.030;
 
     /// <summary>The exit status after a crash.</summary>
     public const int CrashExitCode = 70;
@@ -33,6 +37,8 @@ internal sealed class DesktopApp
     private readonly LaunchOptions options;
     private readonly TextWriter output;
     private readonly TextWriter errors;
+    private readonly DesktopLog log;
+    private readonly CancellationTokenSource warmupStop = new();
     private volatile bool signalled;
 
     public DesktopApp(LaunchOptions options, TextWriter output, TextWriter errors)
@@ -40,9 +46,10 @@ internal sealed class DesktopApp
         this.options = options;
         this.output = output;
         this.errors = errors;
+        log = new DesktopLog(output, echo: DebugTrace.Requested(Environment.GetEnvironmentVariable));
     }
 
-    private void Log(string line) => output.WriteLine(line);
+    private void Log(string line) => log.Write(line);
 
     public int Run()
     {
@@ -85,6 +92,8 @@ internal sealed class DesktopApp
             return AlreadyRunningExitCode;
         }
 
+        log.OpenIn(app.DataFolder);
+
         if (folderLock.Problem is { } lockProblem)
         {
             // a folder that takes no new file: opening the save says what is wrong with it
@@ -96,7 +105,7 @@ internal sealed class DesktopApp
         // the clips are made before the window opens, so the window answers input from its first frame
         var clips = SoundBank.Build(CatalogueSounds(app.ContentFolder));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeOutput.RouteRaylib(Log);
         SoftwareGl.LimitThreads();
 
         // No multisampling: under software GL it multiplies the cost of every frame; pictures are baked
@@ -153,8 +162,11 @@ internal sealed class DesktopApp
         BuiltInPictures.RegisterAll(library);
         AppIcon.SetOnWindow(library);
         var font = FontAtlas.Load(Log);
-        var renderer = new Renderer(new PictureTextures(library), font);
-        using var audio = new RaylibAudioDevice(clips, Log);
+        var cache = PictureCache.Open(app.CacheFolder, typeof(PictureLibrary).Assembly.ManifestModule.ModuleVersionId.ToString("N"), Log);
+        var pictures = new PictureTextures(library, cache, Log);
+        var renderer = new Renderer(pictures, font) { BackBufferKept = SwapProbe.BackBufferKept(Log) };
+        reportRenderer = renderer;
+        using var audio = NativeOutput.Capture(app.CacheFolder, Log, () => new RaylibAudioDevice(clips, Log));
         var display = new WindowDisplay();
         var capture = new WindowCapture();
         var clock = new SystemClock();
@@ -180,13 +192,18 @@ internal sealed class DesktopApp
         };
 
         var host = new EngineHost(services) { ErrorMode = ErrorMode.Log, Renderer = renderer };
+
+        // every picture is baked on workers while the loading screen runs; the farm waits for them
+        pictures.StartBaking(host.CanvasScale, (long)host.ScreenWidth * host.ScreenHeight);
+        JitWarmup.Start(new[] { typeof(GameSetup).Assembly, typeof(EngineHost).Assembly, typeof(DesktopApp).Assembly }, Log, warmupStop.Token);
+        host.Scenes.ActivationGate = () => pictures.StartupDone;
         capture.Source = () => renderer.RenderToPng(host);
         var screenshotFailed = false;
         renderer.ScreenshotDone = (path, error) =>
         {
             if (error is null)
             {
-                Log($"screenshot written to {path}");
+                log.Tell($"screenshot written to {path}");
             }
             else
             {
@@ -196,7 +213,14 @@ internal sealed class DesktopApp
         };
 
         GameSetup.Configure(host);
-        host.Scenes.SceneLoaded += name => Log($"scene {name}");
+
+        // which scene is open: a line for the log (and for the window tests, which read it through the
+        // trace), and the frame-time report per scene
+        host.Scenes.SceneLoaded += name =>
+        {
+            Log($"scene {name}");
+            sceneOpened = name;
+        };
         var first = options.Scene ?? GameSetup.FirstScene;
         if (!host.Scenes.Exists(first))
         {
@@ -232,11 +256,13 @@ internal sealed class DesktopApp
             }
 
             var seconds = runTime.Elapsed.TotalSeconds;
-            Log($"{frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-3):0.0} a second); " +
+            ReportScene(renderer);
+            Log($"{frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-3):0.0} a second), {renderer.DrawnFrames} drawn; " +
                 $"a frame's work took {BusySeconds * 1000 / Math.Max(frames, 1):0.0} ms on average, {LongestBusy * 1000:0.0} ms at most");
         }
         finally
         {
+            warmupStop.Cancel();
             host.NotifyQuitting();
             renderer.Dispose();
             NoteWindowPlacement();
@@ -392,7 +418,7 @@ internal sealed class DesktopApp
             return 1;
         }
 
-        Log($"gallery of {library.Names.Count} pictures written to {path}");
+        log.Tell($"gallery of {library.Names.Count} pictures written to {path}");
         return 0;
     }
 
@@ -439,46 +465,78 @@ internal sealed class DesktopApp
     }
 
     /// <summary>
-    /// Runs frames until something ends the run; returns how many were drawn. Frames are paced here
-    /// rather than by raylib, whose frame cap busy-waits: between frames the loop sleeps a millisecond
-    /// at a time and polls input after each sleep, so no press or release is missed.
+    /// Runs frames until something ends the run; returns how many ran. Frames are paced here rather
+    /// than by raylib, whose frame cap busy-waits: between frames the loop sleeps on the X connection
+    /// until the display sends something or the next frame is due, and polls input each time it wakes,
+    /// so no press or release is missed, and any input cuts a resting wait short (see
+    /// <see cref="FramePacer"/>).
     /// </summary>
     private long Loop(EngineHost host, Renderer renderer, WindowDisplay display)
     {
         var pump = new InputPump(host.Input);
-        var trace = DebugTrace.FromEnvironment(Environment.GetEnvironmentVariable, Log);
+        var trace = DebugTrace.FromEnvironment(Environment.GetEnvironmentVariable, line => Console.Out.WriteLine(line));
+        var tour = PopupTour.FromEnvironment(Environment.GetEnvironmentVariable, host, Log);
+        if (Environment.GetEnvironmentVariable(CheckDrawingVariable) is { Length: > 0 } every && int.TryParse(every, out var checkEvery) && checkEvery > 0)
+        {
+            // a test's check that drawing only what changed shows what a whole redraw would
+            renderer.CheckEvery = checkEvery;
+            renderer.CheckFailed = (pixels, rects) => Log($"drawing check: a partly drawn frame differs from a whole redraw in {pixels} pixels (drawn again: {rects})");
+        }
         Log(pump.UsesXQueue ? "input: left button read from the X event queue" : "input: polled");
+        Log(renderer.BackBufferKept ? "drawing: only what changed (the back buffer keeps the last frame)" : "drawing: changed frames whole");
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(clock.Elapsed.TotalSeconds);
         var last = clock.Elapsed.TotalSeconds;
         var next = last;
         long frames = 0;
-        var active = true;
+        var focused = true;
+        var minimised = false;
+        var resting = false;
+        var presses = 0;
+        var second = new SecondStats(last);
+        var lastMemoryNote = last;
         while (!signalled && !host.QuitRequested && host.FatalError is null && !pump.CloseRequested && !Raylib.WindowShouldClose())
         {
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)(now - last);
-            last = now;
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            var uploads = renderer.Pictures.BakeCount;
+            var dt = (float)(frameStart - last);
+            last = frameStart;
             frames++;
+            if (trace is not null)
+            {
+                trace.Frame = frames;
+            }
+
             var lastFrame = options.Frames is { } n && frames >= n;
             if (lastFrame && options.Screenshot is { } shot)
             {
                 renderer.ScreenshotPath = shot;
             }
 
-            var stepStart = clock.Elapsed.TotalSeconds;
+            renderer.Suspended = minimised;
             host.Step(dt);
             trace?.AfterFrame();
+            tour?.AfterFrame(host);
             if (host.TakeFullscreenToggle())
             {
                 NoteWindowPlacement();
                 Raylib.ToggleBorderlessWindowed();
+                renderer.Invalidate();
             }
 
-            pump.Poll();
+            if (pump.Poll())
+            {
+                pacer.Input(clock.Elapsed.TotalSeconds);
+            }
+
             pump.Reconcile();
-            var busy = clock.Elapsed.TotalSeconds - stepStart;
+
+            // a test's drawing check is not the frame's own work
+            var busy = clock.Elapsed.TotalSeconds - frameStart - renderer.LastCheckSeconds;
             BusySeconds += busy;
             LongestBusy = Math.Max(LongestBusy, busy);
+            NoteSceneFrame(busy, renderer.Last.Drew);
             if (lastFrame)
             {
                 break;
@@ -489,17 +547,52 @@ internal sealed class DesktopApp
                 NoteWindowPlacement();
             }
 
-            var nowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (nowActive != active)
+            var nowFocused = Raylib.IsWindowFocused();
+            var nowMinimised = Raylib.IsWindowMinimized();
+            if (nowFocused != focused || nowMinimised != minimised)
             {
-                active = nowActive;
-                host.NotifyFocus(active);
+                var wasActive = focused && !minimised;
+                focused = nowFocused;
+                minimised = nowMinimised;
+                renderer.Invalidate();
+                if (wasActive != (focused && !minimised))
+                {
+                    host.NotifyFocus(focused && !minimised);
+                }
             }
 
-            var fps = active ? Math.Clamp(display.TargetFrameRate, 1, 240) : BackgroundFrameRate;
-            var interval = 1.0 / fps;
+            var now = clock.Elapsed.TotalSeconds;
+            pacer.Frame(now, renderer.Last.Drew, renderer.Last.Share);
+            if (trace is not null)
+            {
+                if (pacer.Resting != resting)
+                {
+                    resting = pacer.Resting;
+                    trace.Note(resting ? "rest=on" : "rest=off");
+                }
+
+                if (busy > SlowFrameSeconds)
+                {
+                    var r = renderer.Last;
+                    var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections;
+                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00} uploads={renderer.Pictures.BakeCount - uploads} collections={gcs}"));
+                }
+
+                if (second.Add(now, busy, renderer.Last, GC.GetAllocatedBytesForCurrentThread()) is { } report)
+                {
+                    trace.Note(report);
+                }
+
+                if (now - lastMemoryNote >= 30)
+                {
+                    lastMemoryNote = now;
+                    var info = GC.GetGCMemoryInfo();
+                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"memory=managed-mb:{GC.GetTotalMemory(false) / 1048576.0:0.0} heap-mb:{info.HeapSizeBytes / 1048576.0:0.0} committed-mb:{info.TotalCommittedBytes / 1048576.0:0.0} working-set-mb:{Environment.WorkingSet / 1048576.0:0.0} collections:{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+                }
+            }
+
+            var interval = pacer.Interval(focused, minimised, display.TargetFrameRate);
             next += interval;
-            now = clock.Elapsed.TotalSeconds;
             if (next < now - interval)
             {
                 // fell behind (a long frame): start afresh rather than rush frames to catch up
@@ -508,12 +601,139 @@ internal sealed class DesktopApp
 
             while (next - clock.Elapsed.TotalSeconds > 0 && !signalled && !pump.CloseRequested)
             {
-                Thread.Sleep(1);
-                pump.Poll();
+                // at most 50 ms at a time, so that a signal is seen soon
+                var wait = (int)Math.Min(50, Math.Floor((next - clock.Elapsed.TotalSeconds) * 1000));
+                X11Buttons.WaitForEvents(wait);
+                if (pump.Poll())
+                {
+                    next = pacer.Wake(clock.Elapsed.TotalSeconds, frameStart, next, display.TargetFrameRate);
+                }
+
+                if (trace is not null && pump.Presses != presses)
+                {
+                    presses = pump.Presses;
+                    trace.Note($"press={pump.LastPress.X:0},{pump.LastPress.Y:0}");
+                }
+            }
+
+            if (trace is not null)
+            {
+                if (pump.Presses != presses)
+                {
+                    presses = pump.Presses;
+                    trace.Note($"press={pump.LastPress.X:0},{pump.LastPress.Y:0}");
+                }
+
+                if (resting && !pacer.Resting)
+                {
+                    resting = false;
+                    trace.Note("rest=off");
+                }
             }
         }
 
         return frames;
+    }
+
+    // ---- the frame-time report, per scene ----
+
+    private string? sceneOpened;
+    private string? sceneName;
+    private long sceneFrames;
+    private long sceneDrawn;
+    private double sceneLongest;
+    private int sceneBakesAtStart;
+    private int sceneLoadsAtStart;
+    private (int Checked, int Failed) sceneChecksAtStart;
+    private Renderer? reportRenderer;
+
+    /// <summary>Counts a frame for the scene it showed; a frame that built a new scene counts for the new one.</summary>
+    private void NoteSceneFrame(double busy, bool drew)
+    {
+        if (sceneOpened is { } opened)
+        {
+            sceneOpened = null;
+            if (reportRenderer is { } r)
+            {
+                ReportScene(r);
+            }
+
+            sceneName = opened;
+            sceneFrames = 0;
+            sceneDrawn = 0;
+            sceneLongest = 0;
+            sceneBakesAtStart = reportRenderer?.Pictures.FrameBakes ?? 0;
+            sceneLoadsAtStart = reportRenderer?.Pictures.FrameLoads ?? 0;
+            sceneChecksAtStart = (reportRenderer?.Checked ?? 0, reportRenderer?.CheckFailures ?? 0);
+        }
+
+        sceneFrames++;
+        sceneDrawn += drew ? 1 : 0;
+        sceneLongest = Math.Max(sceneLongest, busy);
+    }
+
+    /// <summary>Logs the open scene's frames: how many ran and drew, the longest, and pictures baked inside frames.</summary>
+    private void ReportScene(Renderer renderer)
+    {
+        if (sceneName is null || sceneFrames == 0)
+        {
+            return;
+        }
+
+        var checks = renderer.CheckEvery > 0
+            ? $", {renderer.Checked - sceneChecksAtStart.Checked} checked against a whole redraw ({renderer.CheckFailures - sceneChecksAtStart.Failed} differed)"
+            : "";
+        Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames, {renderer.Pictures.FrameLoads - sceneLoadsAtStart} brought up from the cache{checks}"));
+        sceneFrames = 0;
+    }
+
+    /// <summary>
+    /// Frames run and drawn in each second, for the trace: counts, the mean share drawn, time spent
+    /// building and drawing, and the bytes the frame loop's thread allocated a frame (the trace's own
+    /// lines included).
+    /// </summary>
+    private sealed class SecondStats(double start)
+    {
+        private double from = start;
+        private int run;
+        private int drawn;
+        private int full;
+        private double share;
+        private double build;
+        private double draw;
+        private double longest;
+        private long allocatedAtStart = -1;
+
+        public string? Add(double now, double busy, FrameOutcome frame, long allocated)
+        {
+            if (allocatedAtStart < 0)
+            {
+                allocatedAtStart = allocated;
+            }
+
+            run++;
+            drawn += frame.Drew ? 1 : 0;
+            full += frame.Drew && frame.Share >= 1f ? 1 : 0;
+            share += frame.Share;
+            build += frame.BuildMs;
+            draw += frame.DrawMs;
+            longest = Math.Max(longest, busy);
+            if (now - from < 1.0)
+            {
+                return null;
+            }
+
+            var s = now - from;
+            var line = string.Create(
+                CultureInfo.InvariantCulture,
+                $"fps={run / s:0.0} drawn={drawn / s:0.0} full={full} share={share / Math.Max(1, run):0.000} build-ms={build / Math.Max(1, run):0.00} draw-ms={draw / Math.Max(1, drawn):0.00} longest-ms={longest * 1000:0.0} alloc-b={(allocated - allocatedAtStart) / Math.Max(1, run)}");
+            from = now;
+            allocatedAtStart = allocated;
+            run = drawn = full = 0;
+            share = build = draw = 0;
+            longest = 0;
+            return line;
+        }
     }
 
     private sealed class WindowCapture : IScreenCapture

@@ -29,7 +29,13 @@ internal sealed class InputPump
 
     public int Presses { get; private set; }
 
+    /// <summary>Where the last press was read, in window pixels.</summary>
+    public Vector2 LastPress { get; private set; }
+
     public int Releases { get; private set; }
+
+    /// <summary>Events handed to the engine since start; a change means the player did something.</summary>
+    public long Events { get; private set; }
 
     /// <summary>
     /// Whether the window was asked to close (its close button, the system's close message). raylib
@@ -38,9 +44,11 @@ internal sealed class InputPump
     /// </summary>
     public bool CloseRequested { get; private set; }
 
-    /// <summary>Reads what arrived since the last call.</summary>
-    public void Poll()
+    /// <summary>Reads what arrived since the last call; returns whether anything did (a close request included).</summary>
+    public bool Poll()
     {
+        var before = Events;
+        var closing = CloseRequested;
         if (UsesXQueue)
         {
             X11Buttons.Drain(onButton);
@@ -52,6 +60,12 @@ internal sealed class InputPump
         var pos = Raylib.GetMousePosition();
         if (pos != lastPosition)
         {
+            // the first reading is where the pointer happens to be, not a move the player made
+            if (!float.IsNaN(lastPosition.X))
+            {
+                Events++;
+            }
+
             lastPosition = pos;
             input.Enqueue(InputEvent.Move(pos));
         }
@@ -59,6 +73,7 @@ internal sealed class InputPump
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.Y != 0)
         {
+            Events++;
             input.Enqueue(InputEvent.Scroll(pos, wheel.Y));
         }
 
@@ -74,8 +89,11 @@ internal sealed class InputPump
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
+            Events++;
             input.Enqueue(InputEvent.KeyDown(key));
         }
+
+        return Events != before || CloseRequested != closing;
     }
 
     /// <summary>
@@ -103,9 +121,11 @@ internal sealed class InputPump
         }
 
         down = pressed;
+        Events++;
         if (pressed)
         {
             Presses++;
+            LastPress = pos;
             input.Enqueue(InputEvent.Press(pos));
         }
         else

@@ -16,7 +16,9 @@ internal static unsafe partial class X11Buttons
 {
     private const int ButtonPress = 4;
     private const int ButtonRelease = 5;
+    private const int QueuedAlready = 0;
     private const int QueuedAfterReading = 1;
+    private const short PollIn = 1;
     private const uint Button1Mask = 1u << 8;
 
     private static nint display;
@@ -59,6 +61,31 @@ internal static unsafe partial class X11Buttons
         }
     }
 
+    /// <summary>
+    /// Sleeps until the X server sends the window something (input, focus, a resize) or the time is up.
+    /// The frame loop waits here between frames instead of waking every millisecond to look: a game
+    /// at rest then costs nothing while it waits, and a press still wakes it at once. Without the X
+    /// connection it sleeps a millisecond, and the caller polls as before.
+    /// </summary>
+    public static void WaitForEvents(int timeoutMs)
+    {
+        if (display == 0 || timeoutMs <= 1)
+        {
+            Thread.Sleep(1);
+            return;
+        }
+
+        // events Xlib has read already would not wake poll(2)
+        if (XEventsQueued(display, QueuedAlready) > 0)
+        {
+            return;
+        }
+
+        XFlush(display);
+        var fd = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
+        _ = Poll(&fd, 1, timeoutMs);
+    }
+
     /// <summary>Whether the X server has the left button down now (one round trip).</summary>
     public static bool ServerButtonDown()
     {
@@ -86,6 +113,23 @@ internal static unsafe partial class X11Buttons
 
     [LibraryImport("libX11.so.6")]
     private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XConnectionNumber(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
+    private static partial int Poll(PollFd* fds, nuint count, int timeoutMs);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
 
     [LibraryImport("libX11.so.6")]
     private static partial int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int x, out int y, out uint mask);

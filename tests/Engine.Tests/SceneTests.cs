@@ -58,6 +58,32 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_background_load_waits_while_the_hosts_gate_is_shut()
+    {
+        var host = HeadlessHost.Create();
+        host.Scenes.Register("Loading", _ => { });
+        host.Scenes.Register("Game", _ => { });
+        host.Scenes.LoadImmediately("Loading");
+        var ready = false;
+        host.Scenes.ActivationGate = () => ready;
+        var load = host.Scenes.LoadAsync("Game");
+        host.Frames(5);
+        Assert.Equal("Loading", host.Scenes.ActiveSceneName);
+        Assert.Equal(0.9f, load.Progress);
+
+        ready = true;
+        host.Frames();
+        Assert.True(load.IsDone);
+        Assert.Equal("Game", host.Scenes.ActiveSceneName);
+
+        // a load made at once is never held
+        ready = false;
+        host.Scenes.Load("Loading");
+        host.Frames();
+        Assert.Equal("Loading", host.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_routine_on_a_persistent_node_waits_for_a_scene_load_across_it()
     {
         var host = HeadlessHost.Create();

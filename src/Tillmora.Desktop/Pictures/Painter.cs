@@ -82,14 +82,26 @@ public sealed class Painter
     public byte[] ToRgba()
     {
         var bytes = new byte[px.Length];
+        WriteRgba(bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes the picture as 8-bit RGBA rows into a buffer of at least PixelWidth x PixelHeight x 4 bytes.</summary>
+    public void WriteRgba(Span<byte> bytes)
+    {
+        if (bytes.Length < px.Length)
+        {
+            throw new ArgumentException($"The buffer holds {bytes.Length} bytes; the picture needs {px.Length}.", nameof(bytes));
+        }
+
         for (var i = 0; i < px.Length; i++)
         {
             bytes[i] = (byte)Math.Clamp((int)MathF.Round(px[i] * 255f), 0, 255);
         }
-
-        return bytes;
     }
 
+    // the per-pixel loop of every bake, run as the game starts: compiled optimised at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Paint(Shape shape, Color top, Color bottom, float soften)
     {
         var b = shape.Bounds;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tillmora.Desktop.Pictures;
 
@@ -9,7 +10,11 @@ namespace Tillmora.Desktop.Pictures;
 /// </summary>
 public abstract class Shape
 {
-    /// <summary>The signed distance from a point to the edge.</summary>
+    /// <summary>
+    /// The signed distance from a point to the edge. Called for every pixel a shape covers, so the
+    /// shapes' versions are compiled optimised at once: pictures are baked as the game starts, before
+    /// tiered compilation would get to them.
+    /// </summary>
     public abstract float Distance(float x, float y);
 
     /// <summary>A box that holds every point inside the shape (x, y, width, height).</summary>
@@ -90,6 +95,7 @@ public abstract class Shape
     {
         public override (float X, float Y, float W, float H) Bounds => a.Bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     }
 
@@ -104,6 +110,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Abs(inner.Distance(x, y)) - half;
     }
 
@@ -132,6 +139,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             // turn the point back by the angle and ask the unturned shape
@@ -152,6 +160,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => inner.Distance((2 * axis) - x, y);
     }
 
@@ -181,6 +190,7 @@ public abstract class Shape
 
         public override (float X, float Y, float W, float H) Bounds => bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var d = float.MaxValue;
@@ -201,6 +211,7 @@ public abstract class Shape
 
         public override (float X, float Y, float W, float H) Bounds => (x, y, w, h);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float px, float py)
         {
             var q = Vector2.Abs(new Vector2(px, py) - centre) - half + new Vector2(r);
@@ -212,6 +223,7 @@ public abstract class Shape
     {
         public override (float X, float Y, float W, float H) Bounds => (cx - r, cy - r, 2 * r, 2 * r);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Sqrt(((x - cx) * (x - cx)) + ((y - cy) * (y - cy))) - r;
     }
 
@@ -219,6 +231,7 @@ public abstract class Shape
     {
         public override (float X, float Y, float W, float H) Bounds => (cx - rx, cy - ry, 2 * rx, 2 * ry);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             // first-order distance: exact on the edge, close enough for anti-aliasing and outlines
@@ -237,6 +250,7 @@ public abstract class Shape
         public override (float X, float Y, float W, float H) Bounds =>
             (MathF.Min(a.X, b.X) - r, MathF.Min(a.Y, b.Y) - r, MathF.Abs(a.X - b.X) + (2 * r), MathF.Abs(a.Y - b.Y) + (2 * r));
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var p = new Vector2(x, y);
@@ -278,6 +292,7 @@ public abstract class Shape
 
         public override (float X, float Y, float W, float H) Bounds => bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var p = new Vector2(x, y);
@@ -306,6 +321,7 @@ public abstract class Shape
     {
         public override (float X, float Y, float W, float H) Bounds => above ? (-1e5f, -1e5f, 2e5f, y0 + 1e5f) : (-1e5f, y0, 2e5f, 1e5f);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => above ? y - y0 : y0 - y;
     }
 
@@ -321,6 +337,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => inner.Distance(x, y) - by;
     }
 
@@ -335,6 +352,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => inner.Distance(x - dx, y - dy);
     }
 
@@ -354,6 +372,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
     }
 
@@ -373,6 +392,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
     }
 }

@@ -7,7 +7,8 @@ namespace Tillmora.Desktop.Rendering;
 /// <summary>
 /// The game's one font: a TTF found through fontconfig (or Debian's DejaVu, or raylib's built-in font),
 /// rasterised once with every character the game shows, its atlas premultiplied and mipmapped so text
-/// stays smooth at any size. Glyphs are drawn as quads, so text rotates and scales with its node.
+/// stays smooth at any size. Glyphs are drawn as quads, so text rotates and scales with its node. The
+/// outlines texts wear are baked too, at a few thicknesses (see <see cref="OutlineGlyphs"/>).
 /// </summary>
 internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 {
@@ -20,11 +21,14 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     private readonly Texture2D texture;
     private readonly int fallbackIndex;
     private readonly float spacing;
+    private Outline[] outlines = Array.Empty<Outline>();
+    private Task<(OutlineGlyphs Glyphs, int Levels, byte[] Data)[]>? outlinesBaking;
 
-    private FontAtlas(Font font, Texture2D texture, string source)
+    private FontAtlas(Font font, Texture2D texture, string source, Task<(OutlineGlyphs Glyphs, int Levels, byte[] Data)[]>? outlinesBaking = null)
     {
         this.font = font;
         this.texture = texture;
+        this.outlinesBaking = outlinesBaking;
         Source = source;
         Array.Fill(asciiIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -46,6 +50,58 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
     /// <summary>Where the font came from: a file path or "built-in".</summary>
     public string Source { get; }
+
+    /// <summary>An outline's reach as a share of the font size; small text gets at least <see cref="MinOutlinePixels"/>.</summary>
+    public const float OutlineShare = 0.06f;
+
+    public const float MinOutlinePixels = 1.2f;
+
+    /// <summary>
+    /// The reaches the outlines are baked at, in atlas pixels: the plain share of the font size, then
+    /// thicker ones for text small enough that the minimum in pixels applies (each a quarter thicker,
+    /// so a text's outline is never more than an eighth off what it asks for).
+    /// </summary>
+    public static readonly float[] OutlineReaches = { OutlineShare * BaseSize, OutlineShare * BaseSize * 1.26f, OutlineShare * BaseSize * 1.59f, OutlineShare * BaseSize * 2f };
+
+    /// <summary>
+    /// Whether outlines come baked (one quad a letter); otherwise (the built-in font, or while they are
+    /// still being baked as the game starts) they are drawn as eight offset copies.
+    /// </summary>
+    public bool HasOutlines => outlines.Length > 0;
+
+    /// <summary>Puts the baked outlines on the card once the worker has them (the frame loop's thread only).</summary>
+    public void UploadReady()
+    {
+        if (outlinesBaking is not { IsCompleted: true } task)
+        {
+            return;
+        }
+
+        outlinesBaking = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            return;
+        }
+
+        var result = new Outline[task.Result.Length];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var (o, levels, data) = task.Result[i];
+            uint id;
+            fixed (byte* p = data)
+            {
+                // grey and alpha, half the memory of colour: white premultiplied by its coverage
+                id = Rlgl.LoadTexture(p, o.Width, o.Height, PixelFormat.UncompressedGrayAlpha, levels);
+            }
+
+            var tex = new Texture2D { Id = id, Width = o.Width, Height = o.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            result[i] = new Outline(tex, o.Radius, o.Margin, o.Cells);
+        }
+
+        outlines = result;
+    }
 
     /// <summary>Every character the game can show: ASCII, Latin-1 and a few symbols.</summary>
     public static int[] Codepoints()
@@ -137,9 +193,10 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
             if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {
+                var outlines = BakeOutlines(f);
                 var tex = Premultiplied(f.Texture);
                 Raylib.UnloadTexture(f.Texture);
-                return new FontAtlas(f, tex, path);
+                return new FontAtlas(f, tex, path, outlines);
             }
 
             log($"font '{path}' could not be loaded; using the built-in font");
@@ -151,6 +208,48 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
         var d = Raylib.GetFontDefault();
         return new FontAtlas(d, Premultiplied(d.Texture), "built-in");
+    }
+
+    /// <summary>Starts baking the glyphs' outlines at each reach on worker threads, with their mipmaps, ready to upload.</summary>
+    private static Task<(OutlineGlyphs Glyphs, int Levels, byte[] Data)[]> BakeOutlines(Font f)
+    {
+        var img = Raylib.LoadImageFromTexture(f.Texture);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var w = img.Width;
+        var h = img.Height;
+        var alpha = new byte[w * h];
+        var px = (byte*)img.Data;
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            alpha[i] = px[(i * 4) + 3];
+        }
+
+        Raylib.UnloadImage(img);
+        var pad = f.GlyphPadding;
+        var boxes = new GlyphCell[f.GlyphCount];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var r = f.Recs[i];
+            boxes[i] = new GlyphCell((int)r.X - pad, (int)r.Y - pad, (int)r.Width + (2 * pad), (int)r.Height + (2 * pad));
+        }
+
+        return Task.Run(() =>
+        {
+            var baked = new (OutlineGlyphs, int, byte[])[OutlineReaches.Length];
+            Parallel.For(0, baked.Length, i =>
+            {
+                var o = OutlineGlyphs.Build(alpha, w, boxes, OutlineReaches[i]);
+                var data = new byte[PictureBake.MipBytes(o.Width, o.Height, 2)];
+                for (var p = 0; p < o.Alpha.Length; p++)
+                {
+                    data[2 * p] = o.Alpha[p];
+                    data[(2 * p) + 1] = o.Alpha[p];
+                }
+
+                baked[i] = (o, PictureBake.BuildMips(data, o.Width, o.Height, 2), data);
+            });
+            return baked;
+        });
     }
 
     private static Texture2D Premultiplied(Texture2D source)
@@ -186,10 +285,10 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     }
 
     /// <summary>
-    /// Draws one line. (x, top) is the line's top-left corner in the node's local space (y up); size is
-    /// the font size in local units.
+    /// Adds one line's glyphs to a frame. (x, top) is the line's top-left corner in the node's local
+    /// space (y up); size is the font size in local units.
     /// </summary>
-    public void DrawLine(string text, int start, int length, float x, float top, float size, in Matrix3x2 m, PremulColor colour)
+    public void AppendLine(DrawList list, PixelRect clip, string text, int start, int length, float x, float top, float size, in Matrix3x2 m, PremulColor colour)
     {
         var k = size / font.BaseSize;
         var pad = font.GlyphPadding;
@@ -214,10 +313,60 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
                 var gy1 = top - ((g.OffsetY - pad) * k);
                 var gx1 = gx0 + ((r.Width + (2 * pad)) * k);
                 var gy0 = gy1 - ((r.Height + (2 * pad)) * k);
-                Quads.Draw(
+                list.Quad(
                     texture.Id, m, gx0, gy0, gx1, gy1,
                     (r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th,
-                    colour);
+                    colour, clip);
+            }
+
+            x += ((g.AdvanceX != 0 ? g.AdvanceX : r.Width) * k) + (spacing * size);
+        }
+    }
+
+    /// <summary>
+    /// Adds one line's outline, a quad a letter, from the outlines baked nearest to
+    /// <paramref name="reach"/> (the outline's reach in atlas pixels). Arguments as for <see cref="AppendLine"/>.
+    /// </summary>
+    public void AppendOutlineLine(DrawList list, PixelRect clip, string text, int start, int length, float x, float top, float size, in Matrix3x2 m, PremulColor colour, float reach)
+    {
+        var o = outlines[0];
+        var best = float.MaxValue;
+        foreach (var candidate in outlines)
+        {
+            var off = MathF.Abs(MathF.Log(candidate.Radius / MathF.Max(reach, 0.01f)));
+            if (off < best)
+            {
+                best = off;
+                o = candidate;
+            }
+        }
+
+        var k = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var tw = (float)o.Texture.Width;
+        var th = (float)o.Texture.Height;
+        var margin = o.Margin * k;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+        {
+            var cp = (int)text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+
+            var gi = IndexOf(cp);
+            var g = font.Glyphs[gi];
+            var r = font.Recs[gi];
+            if (cp != ' ' && cp != 0xA0 && r.Width > 0)
+            {
+                var gx0 = x + ((g.OffsetX - pad) * k) - margin;
+                var gy1 = top - ((g.OffsetY - pad) * k) + margin;
+                var gx1 = gx0 + ((r.Width + (2 * pad)) * k) + (2 * margin);
+                var gy0 = gy1 - ((r.Height + (2 * pad)) * k) - (2 * margin);
+                var c = o.Cells[gi];
+                list.Quad(o.Texture.Id, m, gx0, gy0, gx1, gy1, c.X / tw, c.Y / th, (c.X + c.W) / tw, (c.Y + c.H) / th, colour, clip);
             }
 
             x += ((g.AdvanceX != 0 ? g.AdvanceX : r.Width) * k) + (spacing * size);
@@ -226,6 +375,11 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
+        foreach (var o in outlines)
+        {
+            Raylib.UnloadTexture(o.Texture);
+        }
+
         Raylib.UnloadTexture(texture);
         if (Source != "built-in")
         {
@@ -234,4 +388,6 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             Raylib.MemFree(font.Recs);
         }
     }
+
+    private sealed record Outline(Texture2D Texture, float Radius, int Margin, GlyphCell[] Cells);
 }

@@ -17,35 +17,9 @@ public readonly record struct PremulColor(byte R, byte G, byte B, byte A)
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 }
 
-/// <summary>
-/// Textured quads through raylib's batcher, placed by any 2D transform (rotation, scale, mirroring), so
-/// world sprites, interface pictures and glyphs all share one path. Local rectangles are y up; the
-/// texture's top row goes to the rectangle's top edge.
-/// </summary>
+/// <summary>Geometry shared by the renderer's quads: screen bounds and scale of a local transform.</summary>
 internal static class Quads
 {
-    public static void Draw(uint texture, in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, PremulColor c)
-    {
-        var tl = Vector2.Transform(new Vector2(x0, y1), m);
-        var bl = Vector2.Transform(new Vector2(x0, y0), m);
-        var br = Vector2.Transform(new Vector2(x1, y0), m);
-        var tr = Vector2.Transform(new Vector2(x1, y1), m);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
     /// <summary>The screen bounds of a local rectangle (for clipping).</summary>
     public static (int X, int Y, int W, int H) ScreenBounds(in Matrix3x2 m, float x0, float y0, float x1, float y1)
     {

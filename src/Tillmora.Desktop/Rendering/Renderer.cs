@@ -15,18 +15,32 @@ namespace Tillmora.Desktop.Rendering;
 /// Draws the engine's tree into the window: the world through the main camera (its position is the
 /// view's centre, its size half the view's height in world units), then each canvas back to front,
 /// scaled from the reference canvas to the window. Group alpha and tints are applied, clipping nodes
-/// cut their children with a scissor, everything blends with premultiplied alpha. The frame loop
-/// reuses its lists and caches text layouts per node, so drawing does not allocate.
+/// cut their children with a scissor, everything blends with premultiplied alpha.
+/// Each frame the tree becomes a list of quads first, compared with the list on screen: an unchanged
+/// frame is neither drawn nor swapped, and when the back buffer keeps the last frame (software GL) only
+/// the rectangles around the quads that changed are cleared and drawn again. Nothing a node does needs
+/// to say what changed. The frame loop reuses its lists and caches text layouts per node, so drawing
+/// does not allocate.
 /// </summary>
 internal sealed unsafe class Renderer : IRenderer, IDisposable
 {
+    /// <summary>At rest a frame that changed nothing is still swapped this often, to repair a window the display lost.</summary>
+    public const double KeepAliveSeconds = 1.0;
+
     private static readonly EColor NoCameraBackground = EColor.FromHex("#2E4A2A");
 
     private readonly PictureTextures pictures;
     private readonly FontAtlas font;
     private readonly List<WorldItem> worldItems = new();
     private readonly ConditionalWeakTable<TextNode, TextLayout> layouts = new();
-    private (int X, int Y, int W, int H)? clip;
+    private readonly FrameDiff diff = new();
+    private readonly DamageRegion damage = new();
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private DrawList shown = new();
+    private DrawList next = new();
+    private bool shownValid;
+    private double lastSwap;
+    private PixelRect clip = PixelRect.None;
     private int screenW;
     private int screenH;
 
@@ -42,10 +56,100 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     /// <summary>Raised with the path after a screenshot was written, or an error text when it failed.</summary>
     public Action<string, string?>? ScreenshotDone { get; set; }
 
+    /// <summary>While set (the window is minimised) frames build and draw nothing.</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>
+    /// Whether the back buffer still holds the last frame after a swap, so that drawing only what
+    /// changed is enough (see <see cref="SwapProbe"/>). Otherwise a changed frame is drawn whole.
+    /// </summary>
+    public bool BackBufferKept { get; set; }
+
+    /// <summary>What the last frame did, for the frame loop's pacing and the trace.</summary>
+    public FrameOutcome Last { get; private set; }
+
+    /// <summary>Frames drawn (in part or whole) and swapped since start.</summary>
+    public long DrawnFrames { get; private set; }
+
+    public PictureTextures Pictures => pictures;
+
+    /// <summary>
+    /// A check of drawing only what changed, for tests: every this many partly drawn frames, the
+    /// screen is read, drawn again whole and read again, and the two must agree to the pixel. 0: off.
+    /// </summary>
+    public int CheckEvery { get; set; }
+
+    /// <summary>Partly drawn frames checked against a whole redraw, and how many of them differed.</summary>
+    public int Checked { get; private set; }
+
+    public int CheckFailures { get; private set; }
+
+    /// <summary>Raised when a checked frame differs: the frame's pixels that differ, and the rectangles drawn.</summary>
+    public Action<int, string>? CheckFailed { get; set; }
+
+    private long partialFrames;
+
+    /// <summary>Time the last frame spent on the check, which is no part of the game's own work.</summary>
+    public double LastCheckSeconds { get; private set; }
+
+    /// <summary>Makes the next frame draw the whole screen (the window was shown again or its buffer lost).</summary>
+    public void Invalidate() => shownValid = false;
+
     public void Render(EngineHost host)
     {
-        Raylib.BeginDrawing();
-        DrawScene(host);
+        // finished bakes go up even while minimised: the loading screen waits for them
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastCheckSeconds = 0;
+        pictures.CanvasScale = host.CanvasScale;
+        pictures.UploadReady();
+        font.UploadReady();
+        if (Suspended && ScreenshotPath is null)
+        {
+            Last = FrameOutcome.Suspended;
+            return;
+        }
+
+        Build(host, next);
+        var built = System.Diagnostics.Stopwatch.GetTimestamp();
+        damage.Reset(next.Screen);
+        if (!shownValid)
+        {
+            damage.MarkFull();
+        }
+        else if (BackBufferKept)
+        {
+            diff.Compare(shown, next, damage);
+        }
+        else if (!next.SameAs(shown))
+        {
+            damage.MarkFull();
+        }
+
+        var now = clock.Elapsed.TotalSeconds;
+        if (damage.IsEmpty && ScreenshotPath is null)
+        {
+            (shown, next) = (next, shown);
+            if (BackBufferKept && now - lastSwap >= KeepAliveSeconds)
+            {
+                // nothing to draw: showing the kept buffer again costs the swap alone
+                Raylib.SwapScreenBuffer();
+                lastSwap = now;
+            }
+
+            Last = new FrameOutcome(false, 0f, Ms(began, built), 0);
+            return;
+        }
+
+        var share = damage.Share;
+        Rlgl.LoadIdentity();
+        Submit(next, damage);
+        if (CheckEvery > 0 && !damage.IsFull && ++partialFrames % CheckEvery == 0)
+        {
+            var checkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            CheckPartial(next);
+            LastCheckSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(checkStart).TotalSeconds;
+        }
+
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -60,6 +164,107 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         // (see InputPump), so only flush and swap here
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+        lastSwap = now;
+        DrawnFrames++;
+        (shown, next) = (next, shown);
+        shownValid = true;
+        Last = new FrameOutcome(true, share, Ms(began, built), Ms(built, System.Diagnostics.Stopwatch.GetTimestamp()) - (float)(LastCheckSeconds * 1000));
+    }
+
+    private static float Ms(long from, long to) => (float)System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
+    private void CheckPartial(DrawList list)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var partial = Raylib.LoadImageFromScreen();
+        var whole = new DamageRegion();
+        whole.Reset(list.Screen);
+        whole.MarkFull();
+        Submit(list, whole);
+        Rlgl.DrawRenderBatchActive();
+        var full = Raylib.LoadImageFromScreen();
+        var differ = 0;
+        var a = (byte*)partial.Data;
+        var b = (byte*)full.Data;
+        var n = Math.Min(partial.Width * partial.Height, full.Width * full.Height);
+        for (var i = 0; i < n; i++)
+        {
+            if (a[i * 4] != b[i * 4] || a[(i * 4) + 1] != b[(i * 4) + 1] || a[(i * 4) + 2] != b[(i * 4) + 2])
+            {
+                differ++;
+            }
+        }
+
+        Raylib.UnloadImage(partial);
+        Raylib.UnloadImage(full);
+        Checked++;
+        if (differ > 0)
+        {
+            CheckFailures++;
+            CheckFailed?.Invoke(differ, string.Join(" ", damage.Rects.Select(r => $"{r.X},{r.Y},{r.W}x{r.H}")));
+        }
+    }
+
+    /// <summary>
+    /// Draws a list: the whole of it, or for each damaged rectangle a clear and every quad that
+    /// touches it, cut to the rectangle.
+    /// </summary>
+    private void Submit(DrawList list, DamageRegion region)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var clear = new Raylib_cs.Color(list.ClearColour.R, list.ClearColour.G, list.ClearColour.B, (byte)255);
+        if (region.IsFull)
+        {
+            SetScissor(PixelRect.None);
+            Raylib.ClearBackground(clear);
+            var items = list.Items;
+            for (var i = 0; i < items.Length; i++)
+            {
+                SetScissor(items[i].Clip);
+                Emit(items[i]);
+            }
+        }
+        else
+        {
+            var bounds = list.AllBounds;
+            for (var k = 0; k < region.Count; k++)
+            {
+                var r = region[k];
+                SetScissor(r);
+                Raylib.ClearBackground(clear);
+                var items = list.Items;
+                for (var i = 0; i < items.Length; i++)
+                {
+                    if (bounds[i].Overlaps(r))
+                    {
+                        SetScissor(r.Intersect(items[i].Clip));
+                        Emit(items[i]);
+                    }
+                }
+            }
+        }
+
+        SetScissor(PixelRect.None);
+        Raylib.EndBlendMode();
+    }
+
+    private static void Emit(in DrawItem q)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(q.Colour.R, q.Colour.G, q.Colour.B, q.Colour.A);
+        Rlgl.TexCoord2f(q.U0, q.V0);
+        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.TexCoord2f(q.U0, q.V1);
+        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.TexCoord2f(q.U1, q.V1);
+        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.TexCoord2f(q.U1, q.V0);
+        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Draws the current tree off screen and returns it as PNG bytes (for sharing a picture).</summary>
@@ -73,8 +278,13 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
         try
         {
+            var list = new DrawList();
+            Build(host, list);
+            var whole = new DamageRegion();
+            whole.Reset(list.Screen);
+            whole.MarkFull();
             Raylib.BeginTextureMode(rt);
-            DrawScene(host);
+            Submit(list, whole);
             Raylib.EndTextureMode();
             var img = Raylib.LoadImageFromTexture(rt.Texture);
 
@@ -130,14 +340,15 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         return bytes;
     }
 
-    private void DrawScene(EngineHost host)
+    /// <summary>Turns the tree into the frame's list of quads.</summary>
+    private void Build(EngineHost host, DrawList list)
     {
         screenW = host.ScreenWidth;
         screenH = host.ScreenHeight;
         var cam = host.MainCamera;
-        Raylib.ClearBackground(ToRaylib(cam?.Background ?? NoCameraBackground));
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        list.Begin(screenW, screenH, PremulColor.From((cam?.Background ?? NoCameraBackground).WithAlpha(1f)));
+        target = list;
+        clip = PixelRect.None;
         if (cam is not null)
         {
             DrawWorld(host, cam);
@@ -155,9 +366,10 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             }
         }
 
-        SetClip(null);
-        Raylib.EndBlendMode();
+        clip = PixelRect.None;
     }
+
+    private DrawList target = new();
 
     // ---- world ----
 
@@ -261,8 +473,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         if (n is UINode { ClipChildren: true } clipper)
         {
             var r = clipper.LocalRect;
-            var b = Quads.ScreenBounds(m, r.X, r.Y, r.XMax, r.YMax);
-            SetClip(saved is { } outer ? Intersect(outer, b) : b);
+            var (bx, by, bw, bh) = Quads.ScreenBounds(m, r.X, r.Y, r.XMax, r.YMax);
+            var b = new PixelRect(bx, by, Math.Max(0, bw), Math.Max(0, bh));
+            clip = saved.IsNone ? b : saved.Intersect(b);
         }
 
         for (var i = 0; i < children.Count; i++)
@@ -282,10 +495,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             DrawUI(c, c.LocalMatrix * m, a);
         }
 
-        if (clip != saved)
-        {
-            SetClip(saved);
-        }
+        clip = saved;
     }
 
     private void DrawImage(ImageNode img, string? picture, EColor tint, in Matrix3x2 m, float alpha)
@@ -338,13 +548,18 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         }
 
         var tex = pictures.Get(bar.FillPicture, r.Width * Quads.PixelsPerUnit(m).X, r.Height * Quads.PixelsPerUnit(m).Y, out _);
+        if (tex.Id == 0)
+        {
+            return;
+        }
+
         if (bar.Vertical)
         {
-            Quads.Draw(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 1 - f, 1, 1, fill);
+            target.Quad(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 1 - f, 1, 1, fill, clip);
         }
         else
         {
-            Quads.Draw(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 0, f, 1, fill);
+            target.Quad(tex.Id, m, part.X, part.Y, part.XMax, part.YMax, 0, 0, f, 1, fill, clip);
         }
     }
 
@@ -411,11 +626,23 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             var oc = PremulColor.From(outlineColour, alpha);
             if (!oc.IsInvisible)
             {
-                var d = MathF.Max(layout.Size * 0.06f, 1.2f / MathF.Max(Quads.PixelsPerUnit(m).X, 1e-3f));
-                for (var k = 0; k < 8; k++)
+                var d = MathF.Max(layout.Size * FontAtlas.OutlineShare, FontAtlas.MinOutlinePixels / MathF.Max(Quads.PixelsPerUnit(m).X, 1e-3f));
+                if (font.HasOutlines)
                 {
-                    var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
-                    DrawLines(t, layout, r, top, cos * d, sin * d, m, oc);
+                    // eight translucent copies overlapped into a nearly opaque outline; the baked one
+                    // is a single layer, so it gets the opacity about three overlaps gave
+                    var single = Math.Clamp(outlineColour.A * alpha, 0f, 1f);
+                    var layered = 1f - ((1f - single) * (1f - single) * (1f - single));
+                    var bc = PremulColor.From(outlineColour.WithAlpha(1f), layered);
+                    DrawLines(t, layout, r, top, 0, 0, m, bc, d * FontAtlas.BaseSize / MathF.Max(layout.Size, 1e-3f));
+                }
+                else
+                {
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+                        DrawLines(t, layout, r, top, cos * d, sin * d, m, oc);
+                    }
                 }
             }
         }
@@ -423,7 +650,8 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         DrawLines(t, layout, r, top, 0, 0, m, colour);
     }
 
-    private void DrawLines(TextNode t, TextLayout layout, Rect r, float top, float dx, float dy, in Matrix3x2 m, PremulColor colour)
+    /// <summary>Adds a text's lines: its letters, or with <paramref name="outlineReach"/> their baked outlines.</summary>
+    private void DrawLines(TextNode t, TextLayout layout, Rect r, float top, float dx, float dy, in Matrix3x2 m, PremulColor colour, float outlineReach = 0)
     {
         var lines = layout.Lines;
         for (var i = 0; i < lines.Count; i++)
@@ -435,7 +663,14 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                 TextAlign.Right => r.XMax - line.Width,
                 _ => r.X + ((r.Width - line.Width) / 2),
             };
-            font.DrawLine(t.Text, line.Start, line.Length, x + dx, top - (i * layout.LineHeight) + dy, layout.Size, m, colour);
+            if (outlineReach > 0)
+            {
+                font.AppendOutlineLine(target, clip, t.Text, line.Start, line.Length, x, top - (i * layout.LineHeight), layout.Size, m, colour, outlineReach);
+            }
+            else
+            {
+                font.AppendLine(target, clip, t.Text, line.Start, line.Length, x + dx, top - (i * layout.LineHeight) + dy, layout.Size, m, colour);
+            }
         }
     }
 
@@ -445,6 +680,12 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     {
         var ppu = Quads.PixelsPerUnit(m);
         var tex = pictures.Get(name, r.Width * ppu.X, r.Height * ppu.Y, out var entry);
+        if (tex.Id == 0)
+        {
+            // still coming up from the cache
+            return;
+        }
+
         if (sliced && entry.Slice > 0 && !preserveAspect && !flipX)
         {
             NineSlice(tex.Id, entry, m, r, colour);
@@ -468,11 +709,11 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
         if (flipX)
         {
-            Quads.Draw(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 1, 0, 0, 1, colour);
+            target.Quad(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 1, 0, 0, 1, colour, clip);
         }
         else
         {
-            Quads.Draw(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour);
+            target.Quad(tex.Id, m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour, clip);
         }
     }
 
@@ -481,7 +722,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     /// units, smaller only when the rectangle is too small for them), its edges stretch one way, its
     /// middle both ways.
     /// </summary>
-    private static void NineSlice(uint texture, PictureLibrary.Entry entry, in Matrix3x2 m, Rect r, PremulColor colour)
+    private void NineSlice(uint texture, PictureLibrary.Entry entry, in Matrix3x2 m, Rect r, PremulColor colour)
     {
         var b = MathF.Min(entry.Slice, MathF.Min(r.Width, r.Height) / 2);
         var u = entry.Slice / entry.Width;
@@ -504,7 +745,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                     continue;
                 }
 
-                Quads.Draw(texture, m, xs[col], ys[row + 1], xs[col + 1], ys[row], us[col], vs[row], us[col + 1], vs[row + 1], colour);
+                target.Quad(texture, m, xs[col], ys[row + 1], xs[col + 1], ys[row], us[col], vs[row], us[col + 1], vs[row + 1], colour, clip);
             }
         }
     }
@@ -515,7 +756,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         var rad = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) / 2);
         if (rad <= 0.01f)
         {
-            Quads.Draw(Rlgl.GetTextureIdDefault(), m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour);
+            target.Quad(Rlgl.GetTextureIdDefault(), m, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, colour, clip);
             return;
         }
 
@@ -537,40 +778,31 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
                     continue;
                 }
 
-                Quads.Draw(id, m, xs[col], ys[row + 1], xs[col + 1], ys[row], uv[col], uv[row], uv[col + 1], uv[row + 1], colour);
+                target.Quad(id, m, xs[col], ys[row + 1], xs[col + 1], ys[row], uv[col], uv[row], uv[col + 1], uv[row + 1], colour, clip);
             }
         }
     }
 
-    private void SetClip((int X, int Y, int W, int H)? value)
+    private PixelRect scissor = PixelRect.None;
+
+    /// <summary>Cuts what follows to a rectangle (or nothing); the batch is flushed only when it changes.</summary>
+    private void SetScissor(PixelRect value)
     {
-        if (value == clip)
+        if (value == scissor)
         {
             return;
         }
 
-        clip = value;
-        if (value is { } c)
-        {
-            Raylib.BeginScissorMode(c.X, c.Y, Math.Max(0, c.W), Math.Max(0, c.H));
-        }
-        else
+        scissor = value;
+        if (value.IsNone)
         {
             Raylib.EndScissorMode();
         }
+        else
+        {
+            Raylib.BeginScissorMode(value.X, value.Y, Math.Max(0, value.W), Math.Max(0, value.H));
+        }
     }
-
-    private static (int X, int Y, int W, int H) Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
-    {
-        var x0 = Math.Max(a.X, b.X);
-        var y0 = Math.Max(a.Y, b.Y);
-        var x1 = Math.Min(a.X + a.W, b.X + b.W);
-        var y1 = Math.Min(a.Y + a.H, b.Y + b.H);
-        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    private static Raylib_cs.Color ToRaylib(EColor c) =>
-        new((byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)255);
 
     public void Dispose()
     {
@@ -579,4 +811,13 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     }
 
     private readonly record struct WorldItem(SpriteNode Sprite, Matrix3x2 Matrix, float Alpha, int Order);
+}
+
+/// <summary>
+/// What one frame did: whether it drew and swapped, the share of the screen it drew, and the
+/// milliseconds spent building the list (with uploads of finished bakes) and drawing it.
+/// </summary>
+internal readonly record struct FrameOutcome(bool Drew, float Share, float BuildMs, float DrawMs)
+{
+    public static readonly FrameOutcome Suspended = new(false, 0f, 0, 0);
 }

@@ -48,6 +48,12 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>
+    /// Set by a host that prepares something for the next scene in the background (the desktop bakes its
+    /// pictures while the loading screen runs): a background load waits, loaded, until it returns true.
+    /// </summary>
+    public Func<bool>? ActivationGate { get; set; }
+
     /// <summary>Registers a scene: the builder fills the new scene's root with its nodes.</summary>
     public void Register(string name, Action<Node> build) => builders[name] = build;
 
@@ -96,7 +102,7 @@ public sealed class SceneManager
         if (pendingAsync is { } load && host.Time.Frame > load.RequestFrame)
         {
             load.Progress = 0.9f;
-            if (load.AllowSceneActivation)
+            if (load.AllowSceneActivation && (ActivationGate?.Invoke() ?? true))
             {
                 pendingAsync = null;
                 Swap(load.Name);

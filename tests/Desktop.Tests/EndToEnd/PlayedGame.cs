@@ -162,8 +162,8 @@ public sealed class PlayedGame : IDisposable
 
     // ---- what the game reports ----
 
-    /// <summary>One line of the game's trace: what changed, its new value and when (UTC milliseconds).</summary>
-    public readonly record struct Trace(string What, string Value, long At);
+    /// <summary>One line of the game's trace: what changed, its new value, when (UTC milliseconds) and in which frame.</summary>
+    public readonly record struct Trace(string What, string Value, long At, long Frame);
 
     /// <summary>Every trace line of one kind printed so far, oldest first.</summary>
     public List<Trace> Traces(string what)
@@ -171,7 +171,7 @@ public sealed class PlayedGame : IDisposable
         var list = new List<Trace>();
         foreach (var line in Process.Output.Split('\n'))
         {
-            // "trace coins=12 at=1767225600123", perhaps with more fields after the time
+            // "trace coins=12 at=1767225600123 frame=345", perhaps with more fields after the time
             var l = line.Trim();
             if (!l.StartsWith("trace " + what + "=", StringComparison.Ordinal))
             {
@@ -179,10 +179,20 @@ public sealed class PlayedGame : IDisposable
             }
 
             var at = l.LastIndexOf(" at=", StringComparison.Ordinal);
+            var frame = l.IndexOf(" frame=", at, StringComparison.Ordinal);
             var value = l[(what.Length + 7)..at];
             var stamp = l[(at + 4)..];
             var end = stamp.IndexOf(' ');
-            list.Add(new Trace(what, value, long.Parse(end < 0 ? stamp : stamp[..end], CultureInfo.InvariantCulture)));
+            var time = long.Parse(end < 0 ? stamp : stamp[..end], CultureInfo.InvariantCulture);
+            var number = -1L;
+            if (frame >= 0)
+            {
+                var digits = l[(frame + 7)..];
+                var stop = digits.IndexOf(' ');
+                number = long.Parse(stop < 0 ? digits : digits[..stop], CultureInfo.InvariantCulture);
+            }
+
+            list.Add(new Trace(what, value, time, number));
         }
 
         return list;

@@ -251,8 +251,17 @@ public sealed class SaveWindowTests(VirtualDisplay display, ITestOutputHelper ou
     }
 
     /// <summary>The names of everything in the folder (what a second start could have added or removed), but the journal a running game's writes come and go with.</summary>
-    private static List<string> Listing(string folder) =>
-        Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith("-journal", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
+    /// <summary>
+    /// The folder's files, but for the picture cache, which the running game goes on filling from its
+    /// workers after the farm opens (a second game is stopped long before it would open the cache).
+    /// </summary>
+    private static List<string> Listing(string folder)
+    {
+        var cache = Path.Combine(folder, "cache");
+        return Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith("-journal", StringComparison.Ordinal) && !f.StartsWith(cache + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToList();
+    }
 }
 
 /// <summary>A small RAM disk for a window test, which the test can fill to the last byte (mount -t tmpfs, as root).</summary>
@@ -337,6 +346,20 @@ public sealed class TmpfsWindowFactAttribute : FactAttribute
             Skip = missing;
         }
         else if (!OperatingSystem.IsLinux() || !Mountable.Value)
+        {
+            Skip = "this machine does not allow mounting a tmpfs (it needs root)";
+        }
+    }
+}
+
+/// <summary>A test on a RAM disk of its own, no window: skipped where mounting is not allowed (it needs root).</summary>
+public sealed class TmpfsFactAttribute : FactAttribute
+{
+    private static readonly Lazy<bool> Mountable = new(RamDisk.CanMount);
+
+    public TmpfsFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !Mountable.Value)
         {
             Skip = "this machine does not allow mounting a tmpfs (it needs root)";
         }

@@ -54,6 +54,9 @@ public sealed class SoundTests : WindowTestBase
             {
                 env["XDG_RUNTIME_DIR"] = runtime;
                 env.Remove("PULSE_SERVER");
+
+                // the scene lines are log lines: the trace puts them on standard output
+                env["TILLMORA_TRACE"] = "1";
             }))
         {
             Assert.True(game.Wait(TimeSpan.FromSeconds(120)) == 0, $"the game failed\n{game.Errors}");

@@ -35,6 +35,9 @@ public sealed class LinuxReleaseTests(ReleaseBuild release, VirtualDisplay displ
             env["HOME"] = home;
             env["PATH"] = path;
             env["DISPLAY"] = x;
+
+            // the game's log lines ("scene Game") reach standard output only with the trace on
+            env["TILLMORA_TRACE"] = "1";
         }
 
         using (var v = GameProcess.StartProgram(launcher, new[] { "--version" }, Machine))

@@ -23,6 +23,9 @@ public sealed class WindowsReleaseTests(ReleaseBuild release, VirtualDisplay dis
             env["WINEPREFIX"] = prefix;
             env["WINEDEBUG"] = "-all";
 
+            // the game's log lines ("scene Game", "input: polled") reach standard output only with the trace on
+            env["TILLMORA_TRACE"] = "1";
+
             // no Gecko download prompt; Wine's own mscoree stays, it loads the runtime's IL-only files
             env["WINEDLLOVERRIDES"] = "mshtml=";
 
