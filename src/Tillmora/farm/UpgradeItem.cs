@@ -70,7 +70,7 @@ public class UpgradeItem : UINode
         icon.Place(new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(130, 130));
         description = AddChild(new TextNode("Description", "", 30f) { Wrap = true, Color = new Color(0.3f, 0.17f, 0.06f, 1f), Outline = null });
         description.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(235, 120));
-        buyButton = AddChild(new AnimatedButton("BuyButton", buttonSprites[0]));
+        buyButton = AddChild(new AnimatedButton("BuyButton", buttonSprites[0]) { TakesEveryPress = true });
         buyButton.Place(new Vector2(0.5f, 0f), new Vector2(0, ButtonY), new Vector2(235, 80));
         type = buyButton.AddChild(new ImageNode("Type", priceSprites[0]) { PreserveAspect = true, RaycastTarget = false });
         type.Place(new Vector2(0f, 0.5f), new Vector2(38, 4), new Vector2(50, 50));

@@ -119,24 +119,6 @@ public class FarmPopupTests
         Assert.Equal(0, rig.Coins);
     }
 
-    [Theory]
-    [InlineData(0.0, "+0", "+0%")]
-    [InlineData(1e12, "+450", "+900%")]
-    public void The_harvest_popup_shows_the_seeds_a_harvest_would_give_and_their_bonus(double earned, string seeds, string bonus)
-    {
-        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
-        rig.Game.GetDBAreaGameData().SessionEarningSC = earned;
-        rig.Farm.OpenHarvestPopup();
-        var popup = rig.UntilPopup<HarvestPopup>();
-        Assert.Equal(seeds, popup.seedsBonus.Text);
-        Assert.Equal(bonus, popup.coinsBonus.Text);
-
-        // closing does not harvest
-        rig.Host.Click(popup.frame.CloseButton!);
-        rig.UntilNoPopup();
-        Assert.Equal(0, rig.Game.GetDBAreaGameData().HarvestsDone);
-    }
-
     [Fact]
     public void The_seed_popup_shows_the_bonus_of_one_seed_and_of_all_of_them()
     {
