@@ -114,7 +114,7 @@ internal static class Backgrounds
         }
 
         // trees and bushes, clear of the plots and the road
-        foreach (var (x, y, s) in new[] { (-330f, -150f, 0.5f), (330f, -150f, 0.5f), (-900f, 30f, 0.6f), (900f, -20f, 0.6f), (380f, 200f, 0.55f), (-660f, 330f, 0.6f), (260f, 460f, 0.5f), (-300f, 500f, 0.55f) })
+        foreach (var (x, y, s) in new[] { (-330f, -60f, 0.5f), (330f, -60f, 0.5f), (-900f, 30f, 0.6f), (900f, -20f, 0.6f), (380f, 200f, 0.55f), (-660f, 330f, 0.6f), (260f, 460f, 0.5f), (-300f, 500f, 0.55f) })
         {
             look.Tree(p, x, y, s);
         }

@@ -29,17 +29,18 @@ public class SelectCropItem : ImageNode
         button.Stretch();
         button.onClick += OnCropPressed;
         Icon = AddChild(new ImageNode("Icon") { Color = new Engine.Core.Color(1, 1, 1, 0), RaycastTarget = false });
-        Icon.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 58), new Vector2(118, 118));
+        // the icon and the name on the card's green, the price and the yield on the white below it
+        Icon.Place(new Vector2(0.5f, 1f), new Vector2(0, -82), new Vector2(104, 104));
         Level = AddChild(new ImageNode("Level") { RaycastTarget = false });
         Level.Place(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(64, 64));
-        Title = AddChild(new TextNode("Title", "", 38f));
-        Title.Place(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(230, 46));
+        Title = AddChild(new TextNode("Title", "", 34f));
+        Title.Place(new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(230, 42));
         PriceIcon = AddChild(new ImageNode("PriceIcon", UiPictures.Coin) { RaycastTarget = false, PreserveAspect = true });
-        PriceIcon.Place(new Vector2(0.5f, 0f), new Vector2(-62, 64), new Vector2(38, 38));
-        Price = AddChild(new TextNode("Price", "", 34f) { Color = Ink, Outline = null, Align = TextAlign.Left });
-        Price.Place(new Vector2(0.5f, 0f), new Vector2(28, 64), new Vector2(140, 40));
-        Yield = AddChild(new TextNode("Yield", "", 28f) { Color = Ink, Outline = null, Bold = false });
-        Yield.Place(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(236, 34));
+        PriceIcon.Place(new Vector2(0.5f, 0f), new Vector2(-60, 58), new Vector2(34, 34));
+        Price = AddChild(new TextNode("Price", "", 30f) { Color = Ink, Outline = null, Align = TextAlign.Left });
+        Price.Place(new Vector2(0.5f, 0f), new Vector2(26, 58), new Vector2(140, 36));
+        Yield = AddChild(new TextNode("Yield", "", 26f) { Color = Ink, Outline = null, Bold = false });
+        Yield.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(236, 30));
     }
 
     public static readonly Engine.Core.Color Ink = PopupFrame.InkColour;

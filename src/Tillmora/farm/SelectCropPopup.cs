@@ -20,7 +20,7 @@ public class SelectCropPopup : Popup
     public const float ContentWidth = 812f;
     public const float RowHeight = 280f;
     public const float CardWidth = 250f;
-    public const float CardHeight = 260f;
+    public const float CardHeight = 272f;
     public const float CardGap = 20f;
 
     /// <summary>The grid's window: its centre below the panel's centre, by half the difference of the room above and below it.</summary>

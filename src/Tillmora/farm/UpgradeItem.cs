@@ -104,6 +104,7 @@ public class UpgradeItem : UINode
         upgradeInfo = info;
         this.plotID = plotID;
         bought = false;
+        AcceptsPointer = true;
         RefreshBuyState();
     }
 
@@ -167,7 +168,10 @@ public class UpgradeItem : UINode
             return;
         }
 
+        // a bought card leaves its place to the next one at once and takes no more taps while it goes:
+        // quick taps on the same spot buy the cards that come into it
         bought = true;
+        AcceptsPointer = false;
         var allPlots = plotID == Plot.AllPlotsID;
         var value = info.Value;
         var upgradeType = info.GetUpgradeType();

@@ -92,8 +92,12 @@ public class BottomButtons : UINode
         help.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(1000, 34));
     }
 
-    /// <summary>The bar's width under a HUD of that width.</summary>
-    public static float WidthFor(float hudWidth) => MathF.Min(hudWidth, MaxWidth);
+    /// <summary>
+    /// The bar's width under a HUD of that width: all of it on a portrait window (a squarish one
+    /// stretches the tabs a little rather than leave the bar short of the edges), and no more than
+    /// <see cref="MaxWidth"/> on a wide one.
+    /// </summary>
+    public static float WidthFor(float hudWidth) => hudWidth <= MaxWidth * 1.25f ? hudWidth : MaxWidth;
 
     /// <summary>Where a tab's centre sits on a canvas of the given size when the bar is in place.</summary>
     public static Vector2 TabCentre(int index, Vector2 canvasSize)
@@ -107,7 +111,7 @@ public class BottomButtons : UINode
         get
         {
             var size = base.Size;
-            return size.X > MaxWidth ? new Vector2(MaxWidth, size.Y) : size;
+            return new Vector2(WidthFor(size.X), size.Y);
         }
 
         set => base.Size = value;

@@ -9,7 +9,9 @@ namespace Tillmora.Ui;
 /// portrait and squarish windows, and on wide ones (a landscape window, full screen) a band
 /// <see cref="WideWidth"/> units wide, so the counters, side buttons and the guide's panel stand
 /// beside the farm instead of in the far corners. Everything anchored to its edges follows it, whatever
-/// the window's size does while the game runs.
+/// the window's size does while the game runs. What is moved out past its edges (a feature kept off
+/// screen below its level, the HUD stepping aside for the sun) is cut at them, as the window's own
+/// edges cut it on a portrait window.
 /// </summary>
 public sealed class HudArea : UINode
 {
@@ -23,6 +25,7 @@ public sealed class HudArea : UINode
         : base("HudArea")
     {
         Pivot = new Vector2(0.5f, 0.5f);
+        ClipChildren = true;
     }
 
     /// <summary>How wide the HUD is on a canvas of that width.</summary>
