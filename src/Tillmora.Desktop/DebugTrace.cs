@@ -17,7 +17,8 @@ namespace Tillmora.Desktop;
 /// once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none is open or
 /// leaving), the farm once every plot has loaded ("farm=ready"), each plot's state ("plots=rg-------":
 /// empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or "moving"), the plant tab
-/// and its count, and the harvest. Each line is stamped with the UTC clock in milliseconds
+/// and its count, the harvest, a scene change's curtain ("curtain=on"), and the tutorial's step with what shows of it ("tutorial=3:hand@Follow":
+/// the hand on a plot; ":panel" the panel alone; ":hidden"). Each line is stamped with the UTC clock in milliseconds
 /// ("trace coins=12 at=1767225600123"). A test can then wait for what the game does instead of guessing
 /// how long it takes, and compare the coins the game held with what reached the save.
 /// </summary>
@@ -45,7 +46,9 @@ internal sealed class DebugTrace
     private string? plantTab;
     private int? plantCount;
     private int? shopTab;
+    private bool? curtain;
     private bool? harvesting;
+    private (int Step, Engine.Core.Node? Holder, bool Panel)? guide;
     private readonly char[] plotMarks = new char[9];
 
     private DebugTrace(Action<string> log)
@@ -66,6 +69,14 @@ internal sealed class DebugTrace
         {
             scene = sceneName;
             Line("scene=" + sceneName);
+        }
+
+        // a scene change's curtain: taps go nowhere while it covers the screen
+        var covered = host?.PersistentRoot.FindDescendant<TransitionCurtain>(includeInactive: false) is { IsDestroyed: false, IsDestroying: false };
+        if (curtain != covered)
+        {
+            curtain = covered;
+            Line("curtain=" + (covered ? "on" : "off"));
         }
 
         var screen = BaseScreen.Current;
@@ -250,6 +261,19 @@ internal sealed class DebugTrace
         {
             harvesting = farm.isHarvesting;
             Line("harvesting=" + (farm.isHarvesting ? "true" : "false"));
+        }
+
+        // the tutorial's step and what shows of it: "tutorial=3:hand@Follow", "tutorial=7:panel", "tutorial=5:hidden"
+        if (GameBase.instance is { IsLive: true } game)
+        {
+            var holder = farm.handTutorial is { IsDestroyed: false, IsDestroying: false } hand ? hand.Parent : null;
+            var now = (game.GetDBGameData().TutorialStep, holder, farm.gameTutorial is { ActiveInHierarchy: true });
+            if (guide != now)
+            {
+                guide = now;
+                var shows = holder is not null ? "hand@" + holder.Name : now.Item3 ? "panel" : "hidden";
+                Line("tutorial=" + now.TutorialStep.ToString(CultureInfo.InvariantCulture) + ":" + shows);
+            }
         }
     }
 

@@ -22,5 +22,6 @@ public static class BuiltInPictures
         Rewards.Register(lib);
         Shop.Register(lib);
         World.Register(lib);
+        Settings.Register(lib);
     }
 }

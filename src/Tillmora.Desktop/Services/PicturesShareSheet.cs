@@ -48,7 +48,8 @@ public sealed class PicturesShareSheet : IShareSheet
         done(new ShareOutcome(saved is not null || copied, picture + " " + invitation));
     }
 
-    public void OpenStorePage(string address) => log($"store page: {address}");
+    /// <summary>Opens the store page in the user's browser (http and https addresses only).</summary>
+    public void OpenStorePage(string address) => UrlOpener.Open(address, log);
 
     /// <summary>Copies the picture into the pictures folder (through a temporary name, so no half file is left).</summary>
     private (string? Saved, string Problem) SavePicture(string path)

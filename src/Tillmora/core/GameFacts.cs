@@ -9,7 +9,7 @@ namespace Tillmora.Core;
 // The facts a game publishes through its GameEvents. Each is published once, by the code where it
 // happens; the HUD, the tutorial and the features listen.
 
-/// <summary>The save is open and nothing has been read from it yet: an older save is brought up to date now.</summary>
+/// <summary>The save is open, brought up to this release on the copy the game plays on, and nothing has been read from it yet: features add the tables they keep in it now.</summary>
 public readonly record struct SaveOpened(GameBase Game);
 
 /// <summary>The game state service has loaded the save and is running.</summary>

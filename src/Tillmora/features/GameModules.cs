@@ -3,7 +3,9 @@ using Tillmora.Features.Events;
 using Tillmora.Features.GiftBox;
 using Tillmora.Features.Lucky;
 using Tillmora.Features.NewSeason;
+using Tillmora.Features.Notifications;
 using Tillmora.Features.Rewards;
+using Tillmora.Features.Settings;
 using Tillmora.Features.Shop;
 using Tillmora.Features.Tutorial;
 using Tillmora.Features.Weather;
@@ -36,6 +38,8 @@ public static class GameModules
         new RewardsModule(),
         new LuckyModule(),
         new ShopModule(),
+        new NotificationsModule(),
+        new SettingsModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>

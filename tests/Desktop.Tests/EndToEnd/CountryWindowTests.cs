@@ -64,7 +64,7 @@ public sealed class CountryWindowTests : WindowTestBase
 
         using (var game = PlayedGame.Start(x, data))
         {
-            Thread.Sleep(1000);
+            game.WaitForFarm();
             OpenWorldMap(game, 1);
             game.Shoot(Path.Combine(shots, "01-world-map.png"));
 
@@ -78,9 +78,6 @@ public sealed class CountryWindowTests : WindowTestBase
             game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
             SaveDb.WaitFor(save, "select PlantID from DBPlotsState where PlotID = 'plot#1' and Country = 'USA'", v => v == "#rice", "the USA's plot 1 planted");
             game.WaitForPopup("none");
-
-            // the crop choice scales out before the farm shows whole again
-            Thread.Sleep(700);
             game.Shoot(Path.Combine(shots, "03-usa-planted.png"));
 
             OpenWorldMap(game, 2);
@@ -119,28 +116,15 @@ public sealed class CountryWindowTests : WindowTestBase
         WaitForScene(game, GameScene.WorldScene, nth);
     }
 
-    /// <summary>Waits until the game has loaded a scene n times, and for the fade that uncovers it.</summary>
+    /// <summary>Waits until the game has loaded a scene n times, and for the curtain to leave it uncovered.</summary>
     private static void WaitForScene(PlayedGame game, string scene, int times)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (CountOf(game.Process.Output, "scene " + scene + "\n") < times)
+        game.WaitForSceneOpened(scene, times, timeoutSeconds: 30);
+        game.WaitForTrace("curtain", static v => v == "off", "the curtain lifted");
+        if (scene == "Game")
         {
-            Assert.True(DateTime.UtcNow < deadline && !game.Process.HasExited, $"the scene {scene} did not open {times} times\n{game.Process.Output}\n{game.Process.Errors}");
-            Thread.Sleep(50);
+            game.WaitForFarm();
         }
-
-        Thread.Sleep(1200);
-    }
-
-    private static int CountOf(string text, string part)
-    {
-        var n = 0;
-        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
-        {
-            n++;
-        }
-
-        return n;
     }
 
     /// <summary>The USA's event of the first level of each goal, and its farm played at a time.</summary>

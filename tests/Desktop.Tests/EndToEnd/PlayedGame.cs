@@ -29,16 +29,25 @@ public sealed class PlayedGame : IDisposable
     /// <summary>The X id of the game's window.</summary>
     public string Window { get; }
 
-    /// <summary>Starts the game over a data folder (with more environment when given) and waits for its window and the farm scene.</summary>
-    public static PlayedGame Start(string display, string dataDir, Action<IDictionary<string, string?>>? environment = null, bool giftBox = false)
+    /// <summary>
+    /// Starts the game over a data folder (with more environment when given) and waits for its window
+    /// and the farm scene. Unless <paramref name="rated"/> is false the game is marked rated first, so the
+    /// rate prompt that follows the tutorial never stands in front of a test's clicks; a new player's
+    /// folder is marked as having had this release's gift box unless <paramref name="giftBox"/> is set.
+    /// </summary>
+    public static PlayedGame Start(string display, string dataDir, Action<IDictionary<string, string?>>? environment = null, bool giftBox = false, bool rated = true)
     {
         // this release hands a new player a gift box a moment after the farm first opens; a test that is
         // not about it starts as a player who has had it (a test with preferences of its own decides itself)
-        var preferences = Path.Combine(dataDir, "preferences.json");
+        var preferences = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
         if (!giftBox && !File.Exists(preferences))
         {
-            Directory.CreateDirectory(dataDir);
-            File.WriteAllText(preferences, "{\"format\":1,\"values\":{\"" + GameScene.LuckyBoxKey + "\":{\"int\":1}}}");
+            SetPreference(dataDir, GameScene.LuckyBoxKey, 1);
+        }
+
+        if (rated)
+        {
+            MarkRated(dataDir);
         }
 
         var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env =>
@@ -72,6 +81,21 @@ public sealed class PlayedGame : IDisposable
     }
 
     public void Dispose() => Process.Dispose();
+
+    /// <summary>(preferences edit) Sets the "rated" flag in the data folder's preferences, keeping every other key.</summary>
+    public static void MarkRated(string dataDir) => SetPreference(dataDir, GameScene.RatedKey, 1);
+
+    /// <summary>Sets an integer preference in a data folder's preferences file, keeping the others.</summary>
+    public static void SetPreference(string dataDir, string key, int value)
+    {
+        var path = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
+        var root = File.Exists(path)
+            ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject()
+            : new System.Text.Json.Nodes.JsonObject { ["format"] = 1, ["values"] = new System.Text.Json.Nodes.JsonObject() };
+        root["values"]!.AsObject()[key] = new System.Text.Json.Nodes.JsonObject { ["int"] = value };
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(path, root.ToJsonString());
+    }
 
     /// <summary>The X id of the game's window if it shows yet, or null.</summary>
     public static string? FindWindow(string display)

@@ -28,6 +28,9 @@ public sealed class CountriesRig : IDisposable
             player.TutorialStep = Game.gameData.tutorialData.Count;
             player.PlayerLevel = 8;
             Game.UpdateGameData(player);
+
+            // a player past the tutorial is asked to rate the game; these tests are not about that
+            Tillmora.Save.GameHelper.SetBool4Key(GameScene.RatedKey, true);
         }
 
         prepareSave?.Invoke(Game);
