@@ -119,7 +119,7 @@ internal static class Backgrounds
             look.Tree(p, x, y, s);
         }
 
-        foreach (var (x, y) in new[] { (200f, 420f), (-260f, 380f), (300f, -170f), (-300f, -175f) })
+        foreach (var (x, y) in new[] { (200f, 420f), (-260f, 380f), (318f, 70f), (-318f, 75f) })
         {
             Bush(p, x, y, look.GrassDark);
         }

@@ -80,11 +80,7 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
     }
 
     /// <summary>The first card of the crop choice: the grid's top row, left column.</summary>
-    private static (int X, int Y) FirstCropCard()
-    {
-        var top = -40 + 410 - (Tillmora.Farm.SelectCropPopup.RowHeight / 2);
-        return PlayedGame.FromCentre(new Vector2(-(Tillmora.Farm.SelectCropPopup.CardWidth + 20), top));
-    }
+    private static (int X, int Y) FirstCropCard() => PlayedGame.FromCentre(Tillmora.Farm.SelectCropPopup.CardCentre(0, 0));
 
     private static WindowShot WaitForShot(PlayedGame game, Func<WindowShot, bool> seen, string what, double timeoutSeconds = 20)
     {

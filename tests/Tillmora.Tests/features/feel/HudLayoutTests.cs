@@ -128,6 +128,7 @@ public class HudLayoutTests
 
         // the plant tab's buttons stand clear of the guide's panel (a step asks for them)
         farm.OnPlantTabPressed(true);
+        rig.Host.Seconds(0.6);
         AssertApart(HudPieces(farm), $"{width}x{height}, new player's plant tab");
     }
 
