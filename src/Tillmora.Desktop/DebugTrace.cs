@@ -12,7 +12,8 @@ namespace Tillmora.Desktop;
 /// A development aid for the window tests: with TILLMORA_TRACE=1 in the environment, the game prints a
 /// line whenever the coin balance, the diamonds, the player's level, the popup on top, the truck's
 /// harvest button, the state of writing the save ("save=fine", "save=DiskFull", ...), the lucky wheel's
-/// prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the store's checkout card or the
+/// prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the crop choice's columns
+/// ("crop-columns=2"), the store's checkout card or the
 /// shop's message changes; and for waiting on the screen: the scene ("scene=Game"), the popup on top
 /// once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none is open or
 /// leaving), the farm once every plot has loaded ("farm=ready"), each plot's state ("plots=rg-------":
@@ -35,6 +36,7 @@ internal sealed class DebugTrace
     private bool? harvestButton;
     private string? saving;
     private (int Segment, bool Shown)? lucky;
+    private int cropColumns;
     private bool? checkout;
     private string? message;
     private string? scene;
@@ -130,6 +132,13 @@ internal sealed class DebugTrace
         {
             popup = top;
             Line("popup=" + top);
+        }
+
+        // how wide the crop choice's grid is, so a test finds its first card
+        if (BaseScreen.Current?.TopPopup is Tillmora.Farm.SelectCropPopup choice && choice.FilledRows > 0 && cropColumns != choice.Columns)
+        {
+            cropColumns = choice.Columns;
+            Line("crop-columns=" + cropColumns.ToString(CultureInfo.InvariantCulture));
         }
 
         if (BaseScreen.Current?.TopPopup is LuckyPopup { luckyIndex: > 0 } wheel)

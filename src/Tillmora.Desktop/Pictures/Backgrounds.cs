@@ -119,7 +119,7 @@ internal static class Backgrounds
             look.Tree(p, x, y, s);
         }
 
-        foreach (var (x, y) in new[] { (200f, 420f), (-260f, 380f), (318f, 70f), (-318f, 75f) })
+        foreach (var (x, y) in new[] { (200f, 420f), (-260f, 380f), (318f, 10f), (-318f, 15f) })
         {
             Bush(p, x, y, look.GrassDark);
         }

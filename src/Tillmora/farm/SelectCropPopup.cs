@@ -10,7 +10,7 @@ namespace Tillmora.Farm;
 /// <summary>
 /// The crop choice of an empty plot: a grid of the crops and animals that grow on it and that the
 /// player has unlocked, three to a row, each card with its price and yield. The panel fits its rows (up
-/// to three show at once; more scroll). Choosing one buys it for the plot; the popup closes either way.
+/// to three show at once; more scroll) and, when there is a single row of one or two, its cards. Choosing one buys it for the plot; the popup closes either way.
 /// </summary>
 public class SelectCropPopup : Popup
 {
@@ -67,10 +67,20 @@ public class SelectCropPopup : Popup
 
     /// <summary>
     /// Where a card sits, unscrolled, from the centre of the screen (canvas units, y up), in a grid that
-    /// shows <paramref name="shownRows"/> rows.
+    /// shows <paramref name="shownRows"/> rows and is <paramref name="columns"/> cards wide (a choice of
+    /// one or two crops is that narrow, its cards in the middle).
     /// </summary>
-    public static Vector2 CardCentre(int row, int column, int shownRows = 1) =>
-        new((column - 1) * (CardWidth + CardGap), ScrollOffsetY + (Math.Clamp(shownRows, 1, MaxShownRows) * RowHeight / 2) - (RowHeight / 2) - (row * RowHeight));
+    public static Vector2 CardCentre(int row, int column, int shownRows = 1, int columns = CardsPerRow) =>
+        new(ColumnX(column, columns), ScrollOffsetY + (Math.Clamp(shownRows, 1, MaxShownRows) * RowHeight / 2) - (RowHeight / 2) - (row * RowHeight));
+
+    /// <summary>A column's centre from the grid's middle, in a grid of that many columns.</summary>
+    public static float ColumnX(int column, int columns) => (column - ((Math.Clamp(columns, 1, CardsPerRow) - 1) / 2f)) * (CardWidth + CardGap);
+
+    /// <summary>The panel's width for a grid of that many columns: the full width for three, less for fewer.</summary>
+    public static float PanelWidthFor(int columns) => PanelWidth - ((CardsPerRow - Math.Clamp(columns, 1, CardsPerRow)) * (CardWidth + CardGap));
+
+    /// <summary>How many columns the grid has: three, or the cards of its only row.</summary>
+    public int Columns => FilledRows <= 1 ? Math.Max(1, rows.Count > 0 ? rows[0].ChildCount : 0) : CardsPerRow;
 
     /// <summary>The rows that hold cards (the grid may end with an empty one).</summary>
     public int FilledRows => rows.Count(static r => r.ChildCount > 0);
@@ -154,13 +164,26 @@ public class SelectCropPopup : Popup
         FitRows();
     }
 
-    /// <summary>Sizes the panel and the grid's window to the rows that hold cards, up to three.</summary>
+    /// <summary>
+    /// Sizes the panel and the grid's window to the rows that hold cards, up to three, and to the cards
+    /// of a single row: one or two cards stand in the middle of a panel as wide as they need.
+    /// </summary>
     private void FitRows()
     {
         var filled = FilledRows;
         var shown = Math.Clamp(filled, 1, MaxShownRows);
-        frame.Panel.Size = new Vector2(PanelWidth, PanelHeight(shown));
-        scrollView.Size = new Vector2(ContentWidth, shown * RowHeight);
+        var columns = filled == 0 ? CardsPerRow : Columns;
+        frame.Panel.Size = new Vector2(PanelWidthFor(columns), PanelHeight(shown));
+        scrollView.Size = new Vector2(ContentWidth - ((CardsPerRow - columns) * (CardWidth + CardGap)), shown * RowHeight);
+        foreach (var row in rows)
+        {
+            var i = 0;
+            foreach (var card in row.Children.OfType<SelectCropItem>())
+            {
+                card.AnchoredPosition = new Vector2(ColumnX(i++, columns), 0);
+            }
+        }
+
         emptyText.SetActive(filled == 0);
     }
 

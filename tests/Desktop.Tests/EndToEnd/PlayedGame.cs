@@ -126,6 +126,13 @@ public sealed class PlayedGame : IDisposable
     public static (int X, int Y) OnCanvas(Vector2 canvas) =>
         ((int)MathF.Round(canvas.X * Scale), (int)MathF.Round(Height - (canvas.Y * Scale)));
 
+    /// <summary>The first card of the crop choice on top, in a grid as wide as the game reports it.</summary>
+    public (int X, int Y) FirstCropCard()
+    {
+        var columns = Latest("crop-columns") is { } c ? int.Parse(c, CultureInfo.InvariantCulture) : Tillmora.Farm.SelectCropPopup.CardsPerRow;
+        return FromCentre(Tillmora.Farm.SelectCropPopup.CardCentre(0, 0, columns: columns));
+    }
+
     /// <summary>A point of the farm in window pixels, for the farm camera's half height.</summary>
     public static (int X, int Y) OnFarm(Vector2 world)
     {
