@@ -13,7 +13,7 @@ namespace Tillmora.Desktop;
 /// line whenever the coin balance, the diamonds, the player's level, the popup on top, the truck's
 /// harvest button, the state of writing the save ("save=fine", "save=DiskFull", ...), the lucky wheel's
 /// prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the crop choice's columns
-/// ("crop-columns=2"), the store's checkout card or the
+/// ("crop-columns=2"), the milestone message once it has opened ("milestone=shown"), the store's checkout card or the
 /// shop's message changes; and for waiting on the screen: the scene ("scene=Game"), the popup on top
 /// once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none is open or
 /// leaving), the farm once every plot has loaded ("farm=ready"), each plot's state ("plots=rg-------":
@@ -46,6 +46,7 @@ internal sealed class DebugTrace
     private string? bar;
     private float barY = float.NaN;
     private string? plantTab;
+    private bool? milestone;
     private int? plantCount;
     private int? shopTab;
     private bool? curtain;
@@ -251,6 +252,15 @@ internal sealed class DebugTrace
                 bar = where;
                 Line("bar=" + where);
             }
+        }
+
+        // the milestone message stands apart from the popups: it takes no taps and closes by itself
+        var message = farm.UIRoot.FindDescendant<Tillmora.Farm.MilestonePopup>(includeInactive: false) is { IsClosing: false, IsStarted: true } shown
+            && !(shown.HasAnimator && shown.Animator.Current == "Open" && shown.Animator.IsPlaying);
+        if (milestone != message)
+        {
+            milestone = message;
+            Line("milestone=" + (message ? "shown" : "none"));
         }
 
         var tab = farm.plantTabActive ? "open" : "closed";

@@ -12,7 +12,8 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 /// <summary>
 /// The farm's layout in the real window at the sizes the game is played at, portrait to full HD
 /// landscape, kept as pictures to look at: a farm with every HUD feature (level 8, the guide done, nine
-/// plots holding coins) with its welcome back, then without it, and with the plant tab open. Where the HUD's boxes stand is checked
+/// plots holding coins) with its welcome back, then without it, with the plant tab open and with its Max count (at 540 x 960 also a
+/// milestone's message over the boards). Where the HUD's boxes stand is checked
 /// from the node tree (HudLayoutTests); these are the same screens as drawn. They go to
 /// TestResults/layout beside the test assembly, or to $TILLMORA_ARTEFACTS/layout.
 /// </summary>
@@ -60,6 +61,24 @@ public sealed class LayoutWindowTests(VirtualDisplay display) : WindowTestBase(d
         game.WaitForTraceSince("plant-tab", static v => v == "open", since, "the plant tab open");
         game.WaitForBar("shown");
         Png.Write(Path.Combine(shots, $"{width}x{height}-plant-tab.png"), game.Capture());
+
+        // "Max": every board says what the coins buy; one that affords no plant reads Max at the price of one, greyed
+        since = PlayedGame.Now;
+        var max = FarmScene.PlantButtonCentre(FarmScene.PlantCounts.Length - 1);
+        var canvasWidth = width / scale;
+        game.Click(((int)MathF.Round(((canvasWidth / 2) + max.X) * scale), (int)MathF.Round(height - (max.Y * scale))));
+        game.WaitForTraceSince("plant-count", static v => v == "-1", since, "the Max count");
+        Png.Write(Path.Combine(shots, $"{width}x{height}-plant-tab-max.png"), game.Capture());
+
+        // the window tests' farm helpers know the usual window: there, buying the most rice passes its
+        // milestones, and their message stands above the boards
+        if ((width, height) == (PlayedGame.Width, PlayedGame.Height))
+        {
+            game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
+            game.WaitForTrace("milestone", static v => v == "shown", "the milestone message");
+            Png.Write(Path.Combine(shots, $"{width}x{height}-milestone.png"), game.Capture());
+        }
+
         game.Quit();
     }
 
