@@ -116,6 +116,11 @@ public class HudLayoutTests
         Assert.Contains(pieces, static p => p.Name == "guide");
         AssertApart(pieces, $"{width}x{height}, new player");
 
+        // the panel stands in the HUD's band round the farm, not out in a wide window's corner
+        var band = HudArea.RectFor(rig.Host.CanvasSize);
+        var guide = panel.CanvasRect;
+        Assert.True(band.Contains(guide.Min) && band.Contains(guide.Max), $"the guide's panel {guide} stands outside the HUD's band {band} at {width}x{height}");
+
         // level 1: the tab bar and the five feature buttons are out of sight, beyond the HUD's edges
         var area = HudArea.RectFor(rig.Host.CanvasSize);
         foreach (var hidden in new UINode?[] { farm.calendar, farm.wheel, farm.checkList, farm.rain, farm.sun })
