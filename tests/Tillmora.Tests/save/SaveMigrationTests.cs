@@ -166,6 +166,8 @@ public sealed class SaveMigrationTests : IDisposable
         // remembered release, #pine unlocked before, then #pine and #reindeer unlocked after
         { "1.1.5", false, true, true },
         { "1.1.5", true, true, false },  // the pine was there: a locked reindeer stays locked
+        { "1.1.", false, true, true },    // a text that names no release: the save's tables place it
+        { "1.1.", true, true, false },
         { "1.2.1", false, false, false }, // a 1.2 release had its crops already: nothing to unlock
         { null, false, true, true },      // no release remembered: the save's tables place it before 1.2.3, the oldest such
     };
@@ -190,7 +192,7 @@ public sealed class SaveMigrationTests : IDisposable
 
         using var data = new DataService(DataService.DefaultDatabaseName, folder, Content());
         var result = VersionUpdate.UpdateData(data, prefs, AppVersion);
-        Assert.Equal(remembered is "1.1.5" or null ? ["1.2.0", "1.2.3"] : ["1.2.3"], result.Ran.Select(s => s.Release));
+        Assert.Equal(remembered is "1.1.5" or "1.1." or null ? ["1.2.0", "1.2.3"] : ["1.2.3"], result.Ran.Select(s => s.Release));
         bool Unlocked(string id) => data.Connection.ExecuteScalar<int>("SELECT Unlocked FROM DBCropInfo WHERE PlantID = ?", id) == 1;
         Assert.Equal((pine, reindeer), (Unlocked("#pine"), Unlocked("#reindeer")));
 
@@ -198,7 +200,7 @@ public sealed class SaveMigrationTests : IDisposable
         Assert.True(Unlocked("#apricot") && Unlocked("#peach") && Unlocked("#kumquat"));
         Assert.Equal(1, data.Connection.ExecuteScalar<int>("SELECT count(*) FROM pragma_table_info('DBGameData') WHERE name = 'RefreshCardTime'"));
         data.StartPlay(() => DateTime.UnixEpoch);
-        Assert.Equal(Path.Combine(folder, "tillmora-" + (remembered ?? "before-1.2.3") + ".db"), data.KeptOldRelease);
+        Assert.Equal(Path.Combine(folder, "tillmora-" + (SaveMigrations.Parse(remembered) is null ? "before-1.2.3" : remembered) + ".db"), data.KeptOldRelease);
     }
 
     [Sqlite3Fact]

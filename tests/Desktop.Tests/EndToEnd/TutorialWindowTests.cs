@@ -1,0 +1,229 @@
+using System.Globalization;
+using Tillmora.Catalogue;
+using Tillmora.Engine.Platform;
+using Tillmora.Farm;
+using Tillmora.Features.Achievements;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Tutorial;
+using Tillmora.Features.Weather;
+using Tillmora.Features.World;
+using Tillmora.Scene;
+using Tillmora.Shop;
+using Tillmora.Ui;
+using Xunit.Abstractions;
+
+namespace Tillmora.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// A new game taken through the whole tutorial in the real window, every step done by a real X click
+/// on the control the game says its hand stands on ("tutorial=4:hand@Tab3" in the trace: the plant tab) and every step
+/// waited for as the game reports it: the first plot and its crop, twenty coins collected by tapping, the
+/// second plot, more plants through the plant tab, an upgrade, the rain and the sun through their ads,
+/// six plots and the truck's harvest, and the world map after the new season.
+///
+/// Twice the test spares the player minutes of tapping by editing the save with sqlite3 between two runs
+/// of the game, each edit named where it is made (the farm's clock is cleared with it, as a fresh save
+/// has it, so the welcome-back offer does not open over the farm). The ads are shortened to two seconds.
+/// </summary>
+[Collection(nameof(WindowCollection))]
+public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelper output) : WindowTestBase(display, "tutorial")
+{
+    private const float AdSeconds = 2f;
+
+    [FarmWindowFact]
+    public void A_new_game_goes_through_the_whole_tutorial_by_the_hand_alone()
+    {
+        var x = Display.Get();
+        var data = Path.Combine(Temp, "data");
+        var save = Path.Combine(data, "tillmora.db");
+        var steps = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content")).GameData.tutorialData;
+        Assert.Equal(TutorialAction.TutorDone, steps[^1].Action);
+
+        // a new player who has had this release's gift box, with ads of two seconds
+        PlayedGame.SetPreference(data, GameScene.LuckyBoxKey, 1);
+        FilePreferences.InFolder(data).SetFloat(AdSettings.CountdownKey, AdSeconds);
+
+        // 1. the first plot and its crop; 2. twenty coins collected from it, tap by tap (half a minute of rice)
+        using (var game = PlayedGame.Start(x, data))
+        {
+            game.WaitForFarm();
+            HandOn(game, 1, "Follow");
+            OpenCropChoice(game, 1);
+            HandOn(game, 1, "SelectCropItem");
+            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+
+            HandOn(game, 2, "Follow");
+            var deadline = DateTime.UtcNow.AddSeconds(120);
+            while (Step(game) == 2)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "two minutes of collecting did not finish the coin step\n" + game.Process.Output);
+                game.WaitForPopup("none");
+                game.WaitForPlot(1, 'r');
+                game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
+                game.WaitUntil(() => Step(game) > 2 || game.Latest("plots")?[0] != 'r', "the collect", timeoutSeconds: 3, orElse: true);
+            }
+
+            // the second plot's step waits, without hand or panel, for the plot's price
+            Assert.Equal(3, Step(game));
+            game.WaitForPopup("none");
+            game.WaitForTrace("tutorial", static v => v == "3:hidden", "the second plot's step waiting for its coins");
+            Assert.True(game.Coins < FarmTutorial.SecondPlotCoins);
+            Report(game);
+            game.Quit();
+        }
+
+        Assert.Equal(3, SaveDb.Home(save, "TutorialStep"));
+
+        // (save edit: 2000 coins, as some minutes of rice would bring: the second plot, five more plants
+        // and the cheapest upgrade)
+        Edit(save, "CurrentSC = 2000");
+        using (var game = PlayedGame.Start(x, data))
+        {
+            // 3. the second plot
+            game.WaitForFarm();
+            HandOn(game, 3, "Follow");
+            OpenCropChoice(game, 2);
+            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.WaitForTrace("tutorial", static v => v.StartsWith("4:", StringComparison.Ordinal), "the plant step");
+            game.WaitForPopup("none");
+            game.WaitForBar("shown");
+
+            // 4. the plant tab, then plot 1's board until it holds more than five plants
+            HandOn(game, 4, "Tab" + BottomButtons.PlantTab);
+            game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.PlantTab, PlayedGame.Canvas)));
+            game.WaitForTrace("plant-tab", static v => v == "open", "the plant tab open");
+            HandOn(game, 4, "PlantBoard");
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (Step(game) == 4)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "a minute on plot 1's board did not finish the plant step\n" + game.Process.Output);
+                game.WaitForPopup("none");
+                var coins = game.Coins;
+                game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
+                game.WaitUntil(() => Step(game) > 4 || game.Coins < coins, "a purchase on the board", timeoutSeconds: 3, orElse: true);
+            }
+
+            // 5. the coins reach an upgrade already, so the hand goes from the board straight to the
+            // upgrades tab (with fewer it would first show the way back to the farm tab); then its first card
+            Assert.Equal(5, Step(game));
+            game.WaitForPopup("none");
+            HandOn(game, 5, "Tab" + BottomButtons.UpgradeTab);
+            game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.UpgradeTab, PlayedGame.Canvas)));
+            game.WaitForPopup(nameof(UpgradePopup));
+            HandOn(game, 5, "UpgradeItem");
+            game.Click(PlayedGame.FromCentre(UpgradePopup.BuyButtonCentre(0, 0)));
+            game.WaitForTrace("tutorial", static v => v.StartsWith("6:", StringComparison.Ordinal), "the rain step");
+            game.Key("Escape");
+            game.WaitForPopup("none");
+
+            // 6. the cloud, its ad, the rain
+            HandOn(game, 6, "Cloud");
+            game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WeatherWidget.CloudCentreFromTopRight));
+            game.WaitForPopup("CloudPopup");
+            game.Click(PlayedGame.FromCentre(WeatherAdPopup.AdButtonOffset));
+            game.WaitForTrace("tutorial", static v => v.StartsWith("7:", StringComparison.Ordinal), "the sun step", timeoutSeconds: AdSeconds + 20);
+            game.WaitForPopup("none", timeoutSeconds: AdSeconds + 20);
+
+            // 7. the sun's step says, with no hand, what it waits for: the season's earnings
+            game.WaitForTrace("tutorial", static v => v == "7:panel", "the sun step waiting for earnings");
+            Report(game);
+            game.Quit();
+        }
+
+        // (save edit: the earnings the sun step waits for, which would take this farm many minutes, and two
+        // million coins for plots 3 to 6)
+        Edit(save, string.Create(CultureInfo.InvariantCulture, $"SessionEarningSC = {FarmTutorial.SunStepEarnings}, CurrentSC = 2000000"));
+        using (var game = PlayedGame.Start(x, data))
+        {
+            // the sun, its ad, twenty seconds of sunshine and the coins it brought
+            game.WaitForFarm();
+            HandOn(game, 7, "Sun");
+            game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WeatherWidget.SunCentreFromTopRight));
+            game.WaitForPopup("SunPopup");
+            game.Click(PlayedGame.FromCentre(WeatherAdPopup.AdButtonOffset));
+            game.WaitForTrace("tutorial", static v => v.StartsWith("8:", StringComparison.Ordinal), "the harvest step", timeoutSeconds: AdSeconds + 20);
+            game.WaitForPopup(nameof(SunnyCollectPopup), timeoutSeconds: WeatherBoosts.SunSeconds + AdSeconds + 30);
+            game.Click(PlayedGame.FromCentre(SunnyCollectPopup.OkButtonOffset));
+            game.WaitForPopup("none");
+
+            // 8. the panel asks for six plots; plots 3 to 6, then the truck's harvest button
+            game.WaitForTrace("tutorial", static v => v == "8:panel", "the harvest step waiting for six plots");
+            for (var plot = 3; plot <= 6; plot++)
+            {
+                var chosenAt = PlayedGame.Now;
+                OpenCropChoice(game, plot);
+                game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+                game.WaitForPopup("none");
+                if (plot is 3 or 6)
+                {
+                    // the third and the sixth plot reach the land owner's first two levels: their message comes and goes
+                    game.WaitForTraceSince("popup", static v => v == nameof(GetAchievementPopup), chosenAt, "the land owner's message");
+                    game.WaitForPopup("none");
+                }
+            }
+
+            game.WaitForTrace("harvest-button", static v => v == "shown", "the truck's harvest button");
+            HandOn(game, 8, "Follow");
+            game.Click(PlayedGame.OnFarm(Truck.HarvestButtonWorld(FarmLayout.TruckStop)));
+            game.WaitForPopup(nameof(HarvestPopup));
+            game.Click(PlayedGame.FromCentre(HarvestPopup.HarvestButtonOffset));
+            game.WaitForTrace("tutorial", static v => v.StartsWith("9:", StringComparison.Ordinal), "the world map step");
+
+            // 9. the farm again for the new season, then the world map
+            game.WaitForSceneOpened("Game", 2, timeoutSeconds: 30);
+            game.WaitForPopup(nameof(NewSeasonPopup));
+            game.WaitForPopup("none");
+            HandOn(game, 9, "WorldWidget");
+            game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WorldModule.ButtonFromTopRight()));
+            game.WaitForSceneOpened(GameScene.WorldScene, 1, timeoutSeconds: 30);
+            Assert.Equal(steps.Count, Step(game));
+            Report(game);
+            game.Quit();
+        }
+
+        // the last step reached the save, and the tutorial shows nothing on the farm any more
+        Assert.Equal(steps.Count, SaveDb.Home(save, "TutorialStep"));
+        Assert.Equal(1, SaveDb.Home(save, "HarvestsDone"));
+        using (var game = PlayedGame.Start(x, data))
+        {
+            game.WaitForFarm();
+            game.WaitForTrace("tutorial", v => v == steps.Count.ToString(CultureInfo.InvariantCulture) + ":hidden", "nothing of the tutorial after its end");
+            Report(game);
+            game.Quit();
+        }
+    }
+
+    /// <summary>Writes what the player saw of the tutorial in this run, as the game reported it.</summary>
+    private void Report(PlayedGame game) =>
+        output.WriteLine("tutorial: " + string.Join(" ", game.Traces("tutorial").Select(t => t.Value)) + " | levels: " + string.Join(" ", game.Traces("level").Select(t => t.Value)));
+
+    /// <summary>The tutorial's step the game reported last.</summary>
+    private static int Step(PlayedGame game) =>
+        game.Latest("tutorial") is { } v ? int.Parse(v[..v.IndexOf(':')], CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>Waits until the game reports the step's hand on a control of that name.</summary>
+    private static void HandOn(PlayedGame game, int step, string holder) =>
+        game.WaitForTrace("tutorial", v => v == string.Create(CultureInfo.InvariantCulture, $"{step}:hand@{holder}"), $"the hand of step {step} on {holder}");
+
+    /// <summary>Taps an empty plot until its crop choice opens (a tap while a popup is still leaving is ignored, as a player's would be).</summary>
+    private static void OpenCropChoice(PlayedGame game, int plot)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            game.WaitForPopup("none");
+            game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(plot)));
+            try
+            {
+                game.WaitForPopup(nameof(SelectCropPopup), timeoutSeconds: 3);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 3)
+            {
+            }
+        }
+    }
+
+    /// <summary>Edits the home farm's game-data row between runs; the farm's clock is cleared with it.</summary>
+    private static void Edit(string save, string assignments) =>
+        SaveDb.Sql(save, $"update DBGameData set {assignments}, GameTimeUTC = 0 where Country = 'Vietnam'");
+}
