@@ -13,7 +13,7 @@ namespace Tillmora.Desktop;
 /// line whenever the coin balance, the diamonds, the player's level, the popup on top, the truck's
 /// harvest button, the state of writing the save ("save=fine", "save=DiskFull", ...), the lucky wheel's
 /// prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the crop choice's columns
-/// ("crop-columns=2"), the milestone message once it has opened ("milestone=shown"), the store's checkout card or the
+/// ("crop-columns=2"), a poor harvest's question ("harvest-question=shown"), the milestone message once it has opened ("milestone=shown"), the store's checkout card or the
 /// shop's message changes; and for waiting on the screen: the scene ("scene=Game"), the popup on top
 /// once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none is open or
 /// leaving), the farm once every plot has loaded ("farm=ready"), each plot's state ("plots=rg-------":
@@ -37,6 +37,7 @@ internal sealed class DebugTrace
     private string? saving;
     private (int Segment, bool Shown)? lucky;
     private int cropColumns;
+    private bool harvestQuestion;
     private bool? checkout;
     private string? message;
     private string? scene;
@@ -133,6 +134,14 @@ internal sealed class DebugTrace
         {
             popup = top;
             Line("popup=" + top);
+        }
+
+        // a poor harvest's question, before anything goes
+        var asking = BaseScreen.Current?.TopPopup is Tillmora.Farm.HarvestPopup { Confirming: true, IsClosing: false };
+        if (harvestQuestion != asking)
+        {
+            harvestQuestion = asking;
+            Line("harvest-question=" + (asking ? "shown" : "none"));
         }
 
         // how wide the crop choice's grid is, so a test finds its first card
