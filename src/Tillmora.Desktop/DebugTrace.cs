@@ -12,7 +12,9 @@ namespace Tillmora.Desktop;
 /// A development aid for the window tests and the measuring program: with TILLMORA_TRACE=1 in the
 /// environment, the game prints a line whenever the coin balance, the diamonds, the player's level, the
 /// popup on top, the truck's harvest button, the state of writing the save ("save=fine", "save=DiskFull",
-/// ...), the lucky wheel's prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the store's
+/// ...), the lucky wheel's prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the crop choice's columns ("crop-columns=2"),
+/// a poor harvest's question ("harvest-question=shown"), the milestone message once it has opened
+/// ("milestone=shown"), the store's
 /// checkout card or the shop's message changes; and for waiting on the screen: the scene ("scene=Game"),
 /// the popup on top once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none
 /// is open or leaving), the farm once every plot has loaded ("farm=ready"), each plot's state
@@ -38,6 +40,8 @@ internal sealed class DebugTrace
     private bool? harvestButton;
     private string? saving;
     private (int Segment, bool Shown)? lucky;
+    private int cropColumns;
+    private bool harvestQuestion;
     private bool? checkout;
     private string? message;
     private string? scene;
@@ -47,6 +51,7 @@ internal sealed class DebugTrace
     private string? bar;
     private float barY = float.NaN;
     private string? plantTab;
+    private bool? milestone;
     private int? plantCount;
     private int? shopTab;
     private bool? curtain;
@@ -142,6 +147,21 @@ internal sealed class DebugTrace
         {
             popup = top;
             Line("popup=" + top);
+        }
+
+        // a poor harvest's question, before anything goes
+        var asking = BaseScreen.Current?.TopPopup is Tillmora.Farm.HarvestPopup { Confirming: true, IsClosing: false };
+        if (harvestQuestion != asking)
+        {
+            harvestQuestion = asking;
+            Line("harvest-question=" + (asking ? "shown" : "none"));
+        }
+
+        // how wide the crop choice's grid is, so a test finds its first card
+        if (BaseScreen.Current?.TopPopup is Tillmora.Farm.SelectCropPopup choice && choice.FilledRows > 0 && cropColumns != choice.Columns)
+        {
+            cropColumns = choice.Columns;
+            Line("crop-columns=" + cropColumns.ToString(CultureInfo.InvariantCulture));
         }
 
         if (BaseScreen.Current?.TopPopup is LuckyPopup { luckyIndex: > 0 } wheel)
@@ -254,6 +274,15 @@ internal sealed class DebugTrace
                 bar = where;
                 Line("bar=" + where);
             }
+        }
+
+        // the milestone message stands apart from the popups: it takes no taps and closes by itself
+        var message = farm.UIRoot.FindDescendant<Tillmora.Farm.MilestonePopup>(includeInactive: false) is { IsClosing: false, IsStarted: true } shown
+            && !(shown.HasAnimator && shown.Animator.Current == "Open" && shown.Animator.IsPlaying);
+        if (milestone != message)
+        {
+            milestone = message;
+            Line("milestone=" + (message ? "shown" : "none"));
         }
 
         var tab = farm.plantTabActive ? "open" : "closed";

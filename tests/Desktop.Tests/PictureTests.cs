@@ -71,6 +71,28 @@ public class PictureTests
         }
     }
 
+    /// <summary>Every frame a pet of the catalogue plays is drawn, and no two frames in a row are the same picture.</summary>
+    [Fact]
+    public void Every_frame_of_every_pet_is_drawn_and_each_differs_from_the_one_before()
+    {
+        var lib = new PictureLibrary();
+        BuiltInPictures.RegisterAll(lib);
+        var catalogue = Tillmora.Catalogue.GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        Assert.NotEmpty(catalogue.GameData.petData);
+        foreach (var pet in catalogue.GameData.petData)
+        {
+            var frames = pet.AnimFrameNames();
+            Assert.Equal(Tillmora.Catalogue.PetInfo.AnimFrameCount, frames.Count);
+            for (var i = 0; i < frames.Count; i++)
+            {
+                Assert.Contains(frames[i], lib.Names);
+                var a = lib.Paint(frames[i], 60, 60).ToRgba();
+                var b = lib.Paint(frames[(i + 1) % frames.Count], 60, 60).ToRgba();
+                Assert.False(a.AsSpan().SequenceEqual(b), $"{frames[i]} and the frame after it are the same picture");
+            }
+        }
+    }
+
     [Fact]
     public void The_gallery_option_writes_one_sheet_without_a_display_and_exits_0()
     {

@@ -57,6 +57,7 @@ public static class SoundBank
         GameSounds.WheelStop => Mix(0.6f, (0, Sweep(0.1f, 220, 120, 0.5f, 30)), (0.05f, Bell(0.5f, Note(84), 0.3f))),
         GameSounds.Wood => Mix(0.25f, (0, Sweep(0.07f, 260, 180, 0.6f, 45)), (0.09f, Sweep(0.07f, 300, 200, 0.5f, 45)), (0, Noise(0.04f, 0.12f, 80, seed: 4, lowpass: 0.25f))),
         GameSounds.Fireworks => Fireworks(1.4f),
+        GameSounds.Loading => Mix(2.6f, (0, Swell(1.2f, 0.18f, seed: 5)), (0.15f, Chord(new[] { 60, 64, 67 }, 2.3f, 0.07f)), (0.25f, Arpeggio(new[] { 72, 76, 79, 84, 88 }, 0.16f, 1.1f, 0.16f))),
         _ => Bell(0.3f, 440 + (Hash(name) % 400), 0.3f),
     };
 

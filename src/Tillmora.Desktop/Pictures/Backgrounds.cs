@@ -7,7 +7,10 @@ namespace Tillmora.Desktop.Pictures;
 /// The five farms' backgrounds, 48 x 27 world units (1920 x 1080 natural, 40 to a world unit, wider
 /// than any window shape): sky and the country's landmark above the plots, the farm yard of the 3 x 3
 /// plots with its fence in the middle, the truck road coming up from the bottom and leaving to the
-/// left, and the country's own fields and trees to the sides that wide windows show.
+/// left, and the country's own fields and trees to the sides that wide windows show. The top of the
+/// sky, from <see cref="ClearSkyFrom"/> up, is where the counters stand at every window size: the
+/// landmark, hills, sun and clouds keep out of it there (the sun and clouds stand beyond the counters,
+/// where only wide windows show them).
 /// </summary>
 internal static class Backgrounds
 {
@@ -19,6 +22,22 @@ internal static class Backgrounds
 
     /// <summary>Where the hills meet the grass (design units, y down from the centre): world y 4.75.</summary>
     public const float Horizon = -190;
+
+    /// <summary>Nothing but sky above this height (design units, y down): world y 7.5, under the counters at every window size.</summary>
+    public const float ClearSkyFrom = -300;
+
+    /// <summary>The landmark's scale and the height its ground stands at (behind the yard's top).</summary>
+    public const float LandmarkScale = 0.3f;
+
+    public const float LandmarkGround = -185;
+
+    /// <summary>The yard round the plots: centred on the plots' middle row, its top edge under the fence.</summary>
+    public static readonly float YardCentre = -Tillmora.Scene.FarmLayout.MiddleRowY * PerWorldUnit;
+
+    public const float YardTop = -207;
+
+    /// <summary>Where the fence's feet stand: a little inside the yard's top edge.</summary>
+    public const float FenceY = YardTop + 9;
 
     private sealed record Look(Color SkyTop, Color SkyBottom, Color FarHill, Color NearHill, Color Grass, Color GrassDark, Color Path, Action<Pen, float, float, float> Tree, Action<Pen, float, float, Look> Patch);
 
@@ -37,18 +56,18 @@ internal static class Backgrounds
         const float left = -Width / 2;
         const float top = -Height / 2;
 
-        // sky, sun glow, clouds
+        // sky, sun glow, clouds: beyond the counters, which stand over the middle and right of the sky
         p.Vertical(p.Box(left, top, Width, Horizon - top + 40), look.SkyTop, look.SkyBottom);
-        p.Fill(p.Circle(300, -420, 60), new Color(1, 1, 0.85f, 0.55f), 30);
-        foreach (var (x, y, w) in new[] { (-420f, -430f, 170f), (120f, -470f, 130f), (560f, -400f, 190f), (-820f, -380f, 140f) })
+        p.Fill(p.Circle(640, -420, 60), new Color(1, 1, 0.85f, 0.55f), 30);
+        foreach (var (x, y, w) in new[] { (-420f, -430f, 170f), (-700f, -470f, 130f), (560f, -400f, 190f), (-820f, -380f, 140f) })
         {
             p.Fill(p.Cloud(x, y, w, w * 0.4f), new Color(1, 1, 1, 0.85f));
         }
 
         // far hills, the landmark over the farm, near hills
-        p.Fill(Shape.Union(p.Ellipse(-620, Horizon + 30, 520, 150), p.Ellipse(0, Horizon + 40, 420, 130), p.Ellipse(640, Horizon + 30, 520, 160)), look.FarHill);
-        var k = 0.45f;
-        landmark(p.At(-540 * k, (-520 * k) + Horizon - 4, k), look);
+        p.Fill(Shape.Union(p.Ellipse(-620, Horizon + 30, 520, 150), p.Ellipse(0, Horizon + 40, 420, 100), p.Ellipse(640, Horizon + 30, 520, 140)), look.FarHill);
+        const float k = LandmarkScale;
+        landmark(p.At(-540 * k, LandmarkGround - (560 * k), k), look);
         p.Fill(Shape.Union(p.Ellipse(-700, Horizon + 40, 460, 80), p.Ellipse(720, Horizon + 40, 460, 90)), look.NearHill);
 
         // the grass
@@ -69,15 +88,16 @@ internal static class Backgrounds
 
         // the country's own fields and trees to both sides, and one beside the road below the yard that
         // a tall window shows too
-        foreach (var (x, y) in new[] { (-560f, -140f), (-640f, 210f), (-420f, 390f), (-820f, 420f), (560f, -100f), (700f, 70f), (520f, 300f), (800f, 380f), (140f, 285f) })
+        foreach (var (x, y) in new[] { (-560f, -140f), (-640f, 210f), (-420f, 390f), (-820f, 420f), (560f, -100f), (700f, 70f), (520f, 300f), (800f, 380f), (170f, 330f) })
         {
             look.Patch(p, x, y, look);
         }
 
         // the farm yard: a path round the plots
-        p.Fill(p.BoxAt(0, 14, 500, 410, 40), look.Path);
-        p.Fill(p.BoxAt(0, 14, 470, 380, 30), Painter.Lighten(look.Grass, 0.08f));
-        p.Fill(p.Box(-16, Horizon, 32, 40), look.Path);
+        var yardHeight = 2 * (YardCentre - YardTop);
+        p.Fill(p.BoxAt(0, YardCentre, 500, yardHeight, 40), look.Path);
+        p.Fill(p.BoxAt(0, YardCentre, 470, yardHeight - 30, 30), Painter.Lighten(look.Grass, 0.08f));
+        p.Fill(p.Box(-16, YardTop - 18, 32, 24), look.Path);
 
         // the truck road: up from the bottom, past the farm's corner, out to the left
         var road = p.Line(380, 600, -130, 320, 88).Union(p.Line(-130, 320, -392, 140, 88)).Union(p.Line(-392, 140, -1000, -280, 88));
@@ -87,19 +107,19 @@ internal static class Backgrounds
         p.Fill(p.Line(380, 600, -130, 320, 4).Union(p.Line(-130, 320, -392, 140, 4)).Union(p.Line(-392, 140, -1000, -280, 4)).Intersect(road.Shrink(36 * p.S)), H("#F2EEDC").WithAlpha(0.8f));
 
         // fence behind the top plots and down the sides
-        Fence(p, -262, 262, Horizon + 8, Wood);
+        Fence(p, -262, 262, FenceY, Wood);
         foreach (var x in new[] { -262f, 262f })
         {
-            p.Toon(p.Box(x - 3, Horizon + 8, 6, 400, 3), Wood, outline: 1.5f, shadow: false);
+            p.Toon(p.Box(x - 3, FenceY, 6, yardHeight - 20, 3), Wood, outline: 1.5f, shadow: false);
         }
 
         // trees and bushes, clear of the plots and the road
-        foreach (var (x, y, s) in new[] { (-330f, -150f, 0.5f), (330f, -150f, 0.5f), (-900f, 30f, 0.6f), (900f, -20f, 0.6f), (380f, 200f, 0.55f), (-660f, 330f, 0.6f), (260f, 460f, 0.5f), (-300f, 500f, 0.55f) })
+        foreach (var (x, y, s) in new[] { (-330f, -60f, 0.5f), (330f, -60f, 0.5f), (-900f, 30f, 0.6f), (900f, -20f, 0.6f), (380f, 200f, 0.55f), (-660f, 330f, 0.6f), (260f, 460f, 0.5f), (-300f, 500f, 0.55f) })
         {
             look.Tree(p, x, y, s);
         }
 
-        foreach (var (x, y) in new[] { (200f, 420f), (-260f, 380f), (300f, -170f), (-300f, -175f) })
+        foreach (var (x, y) in new[] { (200f, 420f), (-260f, 380f), (318f, 10f), (-318f, 15f) })
         {
             Bush(p, x, y, look.GrassDark);
         }
@@ -241,7 +261,7 @@ internal static class Backgrounds
             p.Fill(p.Ellipse(560, y + 160, rx - 8, 164).Intersect(Shape.Above(p.Y(y + 34))).Intersect(Shape.Below(p.Y(y + 4))), i % 2 == 0 ? H("#9ED96A") : H("#BDE8F0"));
         }
 
-        foreach (var (x, y, s) in new[] { (330f, 330f, 0.6f), (780f, 320f, 0.65f), (900f, 430f, 0.55f) })
+        foreach (var (x, y, s) in new[] { (330f, 350f, 0.55f), (780f, 350f, 0.55f), (900f, 430f, 0.55f) })
         {
             Palm(p, x, y, s);
         }
@@ -269,7 +289,7 @@ internal static class Backgrounds
     {
         // snowy hills, a church with onion domes, birches
         p.Fill(p.Ellipse(200, 560, 470, 192).Stroke(10).Intersect(Shape.Above(p.Y(470))), H("#FFFFFF"));
-        var c = p.At(600, 520);
+        var c = p.At(600, 560, 0.8f);
         c.Toon(c.Box(-110, -200, 220, 200, 6), H("#F4EEE4"), outline: 5);
         c.Toon(c.Box(-40, -300, 80, 110, 4), H("#F4EEE4"), outline: 5);
         foreach (var (x, y, r, col) in new[] { (0f, -330f, 46f, "#3C9BE8"), (-80f, -226f, 30f, "#F2C232"), (80f, -226f, 30f, "#5CC43F") })

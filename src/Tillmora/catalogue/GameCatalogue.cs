@@ -119,7 +119,7 @@ public sealed class GameCatalogue
         foreach (var pet in data.petData)
         {
             names.Add(pet.Icon);
-            names.Add(pet.Anim);
+            names.UnionWith(pet.AnimFrameNames());
         }
 
         foreach (var country in data.countryData)

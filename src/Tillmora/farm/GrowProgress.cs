@@ -5,11 +5,21 @@ using Tillmora.Engine.UI;
 namespace Tillmora.Farm;
 
 /// <summary>
-/// The production bar above a plot with the coin icon and the amount the plot holds.
+/// The production bar above a plot with the coin icon and the amount the plot holds, stacked: the bar
+/// along the plot's top edge and the amount over it, so an automated plot shows both without one
+/// covering the other, and the top row's stay clear of the fence behind it.
 /// </summary>
 public class GrowProgress : UINode
 {
     public const string CoinPicture = "icon_coin";
+
+    /// <summary>The whole piece, and the bar's height at its bottom (the amount takes the rest).</summary>
+    public static readonly Vector2 PieceSize = new(300, 78);
+
+    public const float BarHeight = 22f;
+
+    /// <summary>How far the bar reaches down over the plot's own border.</summary>
+    public const float OverEdge = 6f;
 
     /// <summary>The bar; its child "Bar" is the fill.</summary>
     public readonly UINode progress;
@@ -26,16 +36,20 @@ public class GrowProgress : UINode
     public GrowProgress(string? name = null)
         : base(name ?? "GrowProgress")
     {
-        Size = new Vector2(300, 90);
+        Size = PieceSize;
         progress = AddChild(new UINode("Progress"));
-        progress.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(240, 34));
+        progress.Place(new Vector2(0.5f, 0f), new Vector2(0, BarHeight / 2), new Vector2(240, BarHeight));
         bar = progress.AddChild(new FillBar("Bar"));
         bar.Stretch();
+        var label = (PieceSize.Y + BarHeight) / 2;
         icon = AddChild(new ImageNode("Icon", CoinPicture));
-        icon.Place(new Vector2(0.5f, 0.5f), new Vector2(-95, 10), new Vector2(70, 70));
-        coins = AddChild(new TextNode("Coins", "0", 52f) { Align = TextAlign.Left });
-        coins.Place(new Vector2(0.5f, 0.5f), new Vector2(45, 10), new Vector2(190, 70));
+        icon.Place(new Vector2(0.5f, 0f), new Vector2(-95, label), new Vector2(52, 52));
+        coins = AddChild(new TextNode("Coins", "0", 46f) { Align = TextAlign.Left });
+        coins.Place(new Vector2(0.5f, 0f), new Vector2(45, label), new Vector2(200, PieceSize.Y - BarHeight));
     }
+
+    /// <summary>Puts the piece on a plot's interface: its bottom on the plot's top edge.</summary>
+    public void PlaceOnPlot() => Place(new Vector2(0.5f, 1f), new Vector2(0, -OverEdge), PieceSize, new Vector2(0.5f, 0f));
 
     /// <summary>What the bar is filled to, 0 to 1.</summary>
     public float Fill => bar.FillAmount;

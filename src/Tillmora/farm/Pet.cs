@@ -8,12 +8,22 @@ using Tillmora.Engine.World;
 namespace Tillmora.Farm;
 
 /// <summary>
-/// A farm pet: its animated figure on the farm and, now and then, one of its sounds. The node's name is
-/// the pet's id; the farm shows it only while the pet is unlocked.
+/// A farm pet: its animated figure on the farm (its frames in turn) and, now and then, one of its
+/// sounds. The node's name is the pet's id; the farm shows it only while the pet is unlocked.
 /// </summary>
 public class Pet : SpriteNode
 {
+    /// <summary>How long each frame of the figure shows.</summary>
+    public const float FrameSeconds = 0.18f;
+
     public PetInfo? petInfo;
+
+    /// <summary>The figure's frames, and the one showing.</summary>
+    public IReadOnlyList<string> frames = [];
+
+    public int frame;
+
+    private float frameTime;
 
     public Pet(string petID, Vector2? size = null)
         : base(petID, null, size ?? new Vector2(1.6f, 1.6f))
@@ -33,13 +43,31 @@ public class Pet : SpriteNode
                 if (pet.PetID == Name)
                 {
                     petInfo = pet;
-                    Picture = pet.Anim;
+                    frames = pet.AnimFrameNames();
+                    frame = 0;
+                    Picture = frames[0];
                     break;
                 }
             }
         }
 
         StartRoutine(SoundLoop());
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (frames.Count < 2)
+        {
+            return;
+        }
+
+        frameTime += deltaTime;
+        while (frameTime >= FrameSeconds)
+        {
+            frameTime -= FrameSeconds;
+            frame = (frame + 1) % frames.Count;
+            Picture = frames[frame];
+        }
     }
 
     private IEnumerator SoundLoop()

@@ -33,7 +33,8 @@ public class PlantBoard : UINode
     {
         this.plot = plot;
         Size = new Vector2(330, 250);
-        background = AddChild(new AnimatedButton("Background") { Color = BackgroundColour, CornerRadius = 28f });
+        // every tap on the board is a purchase: none is dropped however quickly they come
+        background = AddChild(new AnimatedButton("Background") { Color = BackgroundColour, CornerRadius = 28f, TakesEveryPress = true });
         background.Stretch();
         background.onClick += OnPressed;
         icon = AddTo(background, new ImageNode("Icon") { PreserveAspect = true }, new Vector2(-85, 30), new Vector2(120, 120));
@@ -52,12 +53,15 @@ public class PlantBoard : UINode
     /// <summary>Whether the player can pay for <see cref="count"/> plants now.</summary>
     public bool affordable;
 
-    /// <summary>Fills every part of the board and colours it by whether it can be bought.</summary>
-    public void Show(int boardCount, int quantity, string price, float fill, bool canAfford)
+    /// <summary>
+    /// Fills every part of the board and colours it by whether it can be bought. The count reads
+    /// "+{count}" unless a label is given (a "Max" that affords nothing reads "Max", not "+0").
+    /// </summary>
+    public void Show(int boardCount, int quantity, string price, float fill, bool canAfford, string? countLabel = null)
     {
         count = boardCount;
         affordable = canAfford;
-        countText.Text = "+" + boardCount;
+        countText.Text = countLabel ?? "+" + boardCount;
         quantityText.Text = quantity.ToString();
         priceText.Text = price;
         milestoneFill.FillAmount = fill;

@@ -32,6 +32,9 @@ public class Plot : Node
     public const string AllPlotsID = "plot#10";
 
     public const float CollectDebounce = 0.25f;
+
+    /// <summary>What a "Max" board reads when the coins buy no plant at all.</summary>
+    public const string MaxLabel = "Max";
     public const float SaveAfterCycleSeconds = 5f;
     public const float SaveIdleSeconds = 10f;
 
@@ -115,7 +118,7 @@ public class Plot : Node
         overlay.Place(Vector2.Zero, Vector2.Zero, new Vector2(GroundSize.X * OverlayUnitsPerWorld, GroundSize.Y * OverlayUnitsPerWorld));
 
         growProgress = overlay.AddChild(new GrowProgress());
-        growProgress.Place(new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(300, 90));
+        growProgress.PlaceOnPlot();
         growProgress.SetActive(false);
 
         plantBoard = overlay.AddChild(new PlantBoard(this));
@@ -1000,6 +1003,13 @@ public class Plot : Node
 
         var next = GetNextMilestone();
         var fill = next is null ? 1f : (float)plotState.PlantQuantity / next.Milestone;
+        if (quantity == -1 && count == 0)
+        {
+            // "Max" with too few coins for even one plant: out of reach at the price of one, never "+0" for "0"
+            plantBoard.Show(0, plotState.PlantQuantity, GameBase.NumberFormatted(Price4MorePlant(1)), fill, false, MaxLabel);
+            return;
+        }
+
         plantBoard.Show(count, plotState.PlantQuantity, GameBase.NumberFormatted(Price4MorePlant(count)), fill, affordable);
     }
 

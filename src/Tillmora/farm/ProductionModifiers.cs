@@ -80,9 +80,8 @@ public sealed class SeedModifier : IProductionModifier
 
     public ProductionStage Stage => ProductionStage.Lasting;
 
-    public double ProfitFactor(in ProductionMoment moment)
-    {
-        var area = moment.Area;
-        return area.CurrentSeed >= BonusFrom ? area.CurrentSeed * area.UpgradeSeedProfit / 100.0 : 1.0;
-    }
+    public double ProfitFactor(in ProductionMoment moment) => Factor(moment.Area.CurrentSeed, moment.Area.UpgradeSeedProfit);
+
+    /// <summary>The factor that many seeds give at a seed profit rate (percent per seed): 1 below <see cref="BonusFrom"/>.</summary>
+    public static double Factor(double seeds, double seedProfit) => seeds >= BonusFrom ? seeds * seedProfit / 100.0 : 1.0;
 }

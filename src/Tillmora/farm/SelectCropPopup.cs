@@ -9,7 +9,8 @@ namespace Tillmora.Farm;
 
 /// <summary>
 /// The crop choice of an empty plot: a grid of the crops and animals that grow on it and that the
-/// player has unlocked, three to a row. Choosing one buys it for the plot; the popup closes either way.
+/// player has unlocked, three to a row, each card with its price and yield. The panel fits its rows (up
+/// to three show at once; more scroll) and, when there is a single row of one or two, its cards. Choosing one buys it for the plot; the popup closes either way.
 /// </summary>
 public class SelectCropPopup : Popup
 {
@@ -19,12 +20,19 @@ public class SelectCropPopup : Popup
     public const float ContentWidth = 812f;
     public const float RowHeight = 280f;
     public const float CardWidth = 250f;
-    public const float CardHeight = 260f;
+    public const float CardHeight = 272f;
     public const float CardGap = 20f;
 
-    /// <summary>The grid's window: its centre below the panel's centre, and its height.</summary>
+    /// <summary>The grid's window: its centre below the panel's centre, by half the difference of the room above and below it.</summary>
     public const float ScrollOffsetY = -40f;
-    public const float ScrollHeight = 820f;
+
+    /// <summary>Room above the grid (for the title ribbon) and below it, and the panel's width.</summary>
+    public const float TopRoom = 130f;
+    public const float BottomRoom = 50f;
+    public const float PanelWidth = 900f;
+
+    /// <summary>Rows shown at once; a longer grid scrolls.</summary>
+    public const int MaxShownRows = 3;
 
     public readonly ScrollView scrollView;
     public readonly PopupFrame frame;
@@ -42,15 +50,43 @@ public class SelectCropPopup : Popup
     public SelectCropPopup()
         : base("SelectCropPopup")
     {
-        frame = PopupFrame.Build(this, new Vector2(900, 1000), "Choose a crop");
+        frame = PopupFrame.Build(this, new Vector2(PanelWidth, PanelHeight(1)), "Choose a crop");
         frame.CloseButton!.onClick += OnCloseButtonPressed;
+        closeButton = frame.CloseButton;
         scrollView = frame.Panel.AddChild(new ScrollView("ScrollView"));
-        scrollView.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ScrollOffsetY), new Vector2(ContentWidth, ScrollHeight));
+        scrollView.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ScrollOffsetY), new Vector2(ContentWidth, RowHeight));
+        emptyText = PopupFrame.AddText(frame.Panel, "Empty", "Every crop of this plot is still locked.", 44f, new Vector2(0, ScrollOffsetY), new Vector2(760, RowHeight), PopupFrame.InkColour);
+        emptyText.Wrap = true;
+        emptyText.SetActive(false);
     }
 
-    /// <summary>Where a card sits, unscrolled, from the centre of the screen (canvas units, y up).</summary>
-    public static Vector2 CardCentre(int row, int column) =>
-        new((column - 1) * (CardWidth + CardGap), ScrollOffsetY + (ScrollHeight / 2) - (RowHeight / 2) - (row * RowHeight));
+    private readonly TextNode emptyText;
+
+    /// <summary>The panel's height when it shows that many rows.</summary>
+    public static float PanelHeight(int shownRows) => TopRoom + (Math.Clamp(shownRows, 1, MaxShownRows) * RowHeight) + BottomRoom;
+
+    /// <summary>
+    /// Where a card sits, unscrolled, from the centre of the screen (canvas units, y up), in a grid that
+    /// shows <paramref name="shownRows"/> rows and is <paramref name="columns"/> cards wide (a choice of
+    /// one or two crops is that narrow, its cards in the middle).
+    /// </summary>
+    public static Vector2 CardCentre(int row, int column, int shownRows = 1, int columns = CardsPerRow) =>
+        new(ColumnX(column, columns), ScrollOffsetY + (Math.Clamp(shownRows, 1, MaxShownRows) * RowHeight / 2) - (RowHeight / 2) - (row * RowHeight));
+
+    /// <summary>A column's centre from the grid's middle, in a grid of that many columns.</summary>
+    public static float ColumnX(int column, int columns) => (column - ((Math.Clamp(columns, 1, CardsPerRow) - 1) / 2f)) * (CardWidth + CardGap);
+
+    /// <summary>The panel's width for a grid of that many columns: the full width for three, less for fewer.</summary>
+    public static float PanelWidthFor(int columns) => PanelWidth - ((CardsPerRow - Math.Clamp(columns, 1, CardsPerRow)) * (CardWidth + CardGap));
+
+    /// <summary>How many columns the grid has: three, or the cards of its only row.</summary>
+    public int Columns => FilledRows <= 1 ? Math.Max(1, rows.Count > 0 ? rows[0].ChildCount : 0) : CardsPerRow;
+
+    /// <summary>The rows that hold cards (the grid may end with an empty one).</summary>
+    public int FilledRows => rows.Count(static r => r.ChildCount > 0);
+
+    /// <summary>The text an empty grid shows instead of cards.</summary>
+    public TextNode EmptyText => emptyText;
 
     /// <summary>The rows of the grid, first row first.</summary>
     public IReadOnlyList<UINode> Rows => rows;
@@ -79,6 +115,7 @@ public class SelectCropPopup : Popup
         scrollView.SetContentLength(RowHeight);
         var count = 1;
         var inRow = 0;
+        var config = currentPlot is null ? null : game.Catalogue.GetPlotConfig(game.country, currentPlot.plotID);
         foreach (var crop in game.gameData.cropData[0].Crops)
         {
             if (inRow == CardsPerRow)
@@ -112,6 +149,7 @@ public class SelectCropPopup : Popup
             card.Place(new Vector2(0.5f, 0.5f), new Vector2((inRow - 1) * (CardWidth + CardGap), 0), new Vector2(CardWidth, CardHeight));
             card.ConfigItem(plant.CropIcon, plant);
             card.Title.Text = plant.Name;
+            card.SetEconomy(config);
             // the badge shows the level the player has raised the crop to, not the level it starts at
             card.Level.Picture = levelSprites[Math.Clamp(saved.Level, 1, levelSprites.Count) - 1];
             inRow++;
@@ -122,6 +160,31 @@ public class SelectCropPopup : Popup
                 farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, 0, 0);
             }
         }
+
+        FitRows();
+    }
+
+    /// <summary>
+    /// Sizes the panel and the grid's window to the rows that hold cards, up to three, and to the cards
+    /// of a single row: one or two cards stand in the middle of a panel as wide as they need.
+    /// </summary>
+    private void FitRows()
+    {
+        var filled = FilledRows;
+        var shown = Math.Clamp(filled, 1, MaxShownRows);
+        var columns = filled == 0 ? CardsPerRow : Columns;
+        frame.Panel.Size = new Vector2(PanelWidthFor(columns), PanelHeight(shown));
+        scrollView.Size = new Vector2(ContentWidth - ((CardsPerRow - columns) * (CardWidth + CardGap)), shown * RowHeight);
+        foreach (var row in rows)
+        {
+            var i = 0;
+            foreach (var card in row.Children.OfType<SelectCropItem>())
+            {
+                card.AnchoredPosition = new Vector2(ColumnX(i++, columns), 0);
+            }
+        }
+
+        emptyText.SetActive(filled == 0);
     }
 
     private UINode NewRow()

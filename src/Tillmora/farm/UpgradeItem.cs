@@ -70,7 +70,7 @@ public class UpgradeItem : UINode
         icon.Place(new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(130, 130));
         description = AddChild(new TextNode("Description", "", 30f) { Wrap = true, Color = new Color(0.3f, 0.17f, 0.06f, 1f), Outline = null });
         description.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(235, 120));
-        buyButton = AddChild(new AnimatedButton("BuyButton", buttonSprites[0]));
+        buyButton = AddChild(new AnimatedButton("BuyButton", buttonSprites[0]) { TakesEveryPress = true });
         buyButton.Place(new Vector2(0.5f, 0f), new Vector2(0, ButtonY), new Vector2(235, 80));
         type = buyButton.AddChild(new ImageNode("Type", priceSprites[0]) { PreserveAspect = true, RaycastTarget = false });
         type.Place(new Vector2(0f, 0.5f), new Vector2(38, 4), new Vector2(50, 50));
@@ -104,6 +104,7 @@ public class UpgradeItem : UINode
         upgradeInfo = info;
         this.plotID = plotID;
         bought = false;
+        AcceptsPointer = true;
         RefreshBuyState();
     }
 
@@ -167,7 +168,10 @@ public class UpgradeItem : UINode
             return;
         }
 
+        // a bought card leaves its place to the next one at once and takes no more taps while it goes:
+        // quick taps on the same spot buy the cards that come into it
         bought = true;
+        AcceptsPointer = false;
         var allPlots = plotID == Plot.AllPlotsID;
         var value = info.Value;
         var upgradeType = info.GetUpgradeType();

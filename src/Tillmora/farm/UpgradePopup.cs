@@ -382,7 +382,10 @@ public class UpgradePopup : Popup
         }
     }
 
-    /// <summary>Moves every shown card toward its slot, so a gap left by a bought card closes smoothly.</summary>
+    /// <summary>
+    /// Moves every shown card toward its slot, so a gap left by a bought card closes smoothly; a bought
+    /// card gives up its slot as soon as it is bought and shrinks away where it stood.
+    /// </summary>
     private void LayoutRows(bool snap, float deltaTime = 0f)
     {
         var t = snap ? 1f : 1f - MathF.Exp(-SlideRate * deltaTime);
@@ -391,7 +394,7 @@ public class UpgradePopup : Popup
             var slot = 0;
             foreach (var child in row.Children)
             {
-                if (child is not UpgradeItem { ActiveSelf: true } card)
+                if (child is not UpgradeItem { ActiveSelf: true, bought: false } card)
                 {
                     continue;
                 }

@@ -19,8 +19,11 @@ public static class FarmLayout
 
     public const float RowSpacing = 3.3f;
 
-    /// <summary>Height of the middle row's centre.</summary>
-    public const float MiddleRowY = -0.3f;
+    /// <summary>
+    /// Height of the middle row's centre: low enough that the top row's bar and amount stay under the
+    /// fence behind it, high enough that the bottom row's boards stay over the plant tab's buttons.
+    /// </summary>
+    public const float MiddleRowY = -0.5f;
 
     /// <summary>The size of the background picture: wider than any window shape the game runs at.</summary>
     public static readonly Vector2 BackgroundSize = new(48f, 27f);
@@ -48,6 +51,6 @@ public static class FarmLayout
         return new Vector2(column * ColumnSpacing, MiddleRowY + RowSpacing - (row * RowSpacing));
     }
 
-    /// <summary>Where the pets walk: beside the road, clear of the plots.</summary>
-    public static Vector2 PetPosition(int index) => new(2.2f + (index * 1.9f), -6.2f);
+    /// <summary>Where the pets walk: in the yard below the plots, beside the road.</summary>
+    public static Vector2 PetPosition(int index) => new(2.2f + (index * 1.9f), -6.0f);
 }

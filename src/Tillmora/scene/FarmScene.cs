@@ -64,10 +64,25 @@ public static class FarmScene
         BuildHud(farm);
     }
 
-    /// <summary>The permanent interface of the farm screen.</summary>
+    /// <summary>Where the guide's panel stands: up from the bottom of the HUD, over the tab bar and under the plant tab's buttons.</summary>
+    public const float GuidePanelLift = 210f;
+
+    /// <summary>Its height, which the plant tab's buttons stay above.</summary>
+    public const float GuidePanelHeight = 170f;
+
+    public const float PlantButtonHeight = 100f;
+
+    /// <summary>The banner under the counters: as wide as the room between the two columns of side buttons.</summary>
+    public static readonly Vector2 BannerSize = new(560, 70);
+
+    /// <summary>
+    /// The permanent interface of the farm screen, laid out in the HUD's area (<see cref="HudArea"/>: the
+    /// whole canvas on a portrait window, a band round the farm on a wide one), which is also where the
+    /// features' slots and pieces go.
+    /// </summary>
     public static void BuildHud(GameScene farm)
     {
-        var ui = farm.UIRoot;
+        var ui = farm.UIRoot.AddChild(new HudArea());
 
         var user = ui.AddChild(new UserWidget());
         user.Place(new Vector2(0, 1), new Vector2(15, -15), user.SizeDelta, new Vector2(0, 1));
@@ -94,15 +109,15 @@ public static class FarmScene
 
         hud.AddSlot(HudSlots.World, new Vector2(1, 1), new Vector2(-15 - step, -SideButtonsTop - step), new Vector2(size, size), new Vector2(1, 1));
         hud.AddSlot(HudSlots.SideExtra, new Vector2(1, 1), new Vector2(-15, -SideButtonsTop - (2 * step)), new Vector2(size, size), new Vector2(1, 1));
-        hud.AddSlot(HudSlots.Banner, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(600, 70), new Vector2(0.5f, 1));
+        hud.AddSlot(HudSlots.Banner, new Vector2(0.5f, 1), new Vector2(0, -260), BannerSize, new Vector2(0.5f, 1));
 
         var plantButtons = ui.AddChild(new UINode("PlantButtons"));
-        plantButtons.Place(new Vector2(0.5f, 0), new Vector2(0, PlantButtonsY), new Vector2(780, 110));
+        plantButtons.Place(new Vector2(0.5f, 0), new Vector2(0, PlantButtonsY), new Vector2(780, PlantButtonHeight + 10));
         for (var i = 0; i < PlantCounts.Length; i++)
         {
             var count = PlantCounts[i];
             var button = plantButtons.AddChild(new AnimatedButton(count == -1 ? "Max" : "Plant" + count, UiPictures.ButtonBlue));
-            button.Place(new Vector2(0.5f, 0.5f), new Vector2(PlantButtonCentre(i).X, 0), new Vector2(180, 100));
+            button.Place(new Vector2(0.5f, 0.5f), new Vector2(PlantButtonCentre(i).X, 0), new Vector2(180, PlantButtonHeight));
             button.AddChild(new TextNode("Text", count == -1 ? "Max" : "+" + count, 48f)).Stretch(10, 8, 10, 8);
             button.onClick += () => farm.OnMorePlant(count);
         }
@@ -113,5 +128,20 @@ public static class FarmScene
         var bar = ui.AddChild(new BottomButtons());
         farm.barButtons = bar;
         farm.AddStandardGates(hud);
+
+        // once every feature has put its pieces in, the guide's panel goes where it hides no button
+        GameContext.Current?.Events.Subscribe<FarmOpened>(farm, e => PlaceGuidePanel(e.Farm));
+    }
+
+    /// <summary>
+    /// The guide's panel at the bottom right of the HUD, just over the tab bar: under the plant tab's
+    /// buttons, clear of the truck on the left, and beside the farm on a wide window.
+    /// </summary>
+    public static void PlaceGuidePanel(GameScene farm)
+    {
+        if (farm.gameTutorial is { } panel)
+        {
+            panel.Place(new Vector2(1, 0), new Vector2(-20, GuidePanelLift), new Vector2(panel.SizeDelta.X, GuidePanelHeight), new Vector2(1, 0));
+        }
     }
 }

@@ -519,7 +519,7 @@ public partial class GameScene : BaseScreen
 
         var area = game.GetDBAreaGameData();
         area.ShopBoosterHarvest = false;
-        area.UpgradeSeedProfit = 2;
+        area.UpgradeSeedProfit = HarvestYield.SeedProfitAfterHarvest;
         area.HarvestsDone += 1;
         game.UpdateAreaGameData(area);
 
@@ -725,12 +725,12 @@ public partial class GameScene : BaseScreen
     /// </summary>
     public void AddStandardGates(FarmHud hud)
     {
-        hud.Gate("BottomButtons", () => barButtons, 2, new Vector2(0, -HiddenOffset));
-        hud.Gate("Rain", () => rain, 4, new Vector2(HiddenOffset, 0));
-        hud.Gate("Sun", () => sun, 5, new Vector2(HiddenOffset, 0));
-        hud.Gate("Calendar", () => calendar, 6, new Vector2(-HiddenOffset, 0));
-        hud.Gate("Wheel", () => wheel, 7, new Vector2(-HiddenOffset, 0));
-        hud.Gate("CheckList", () => checkList, 8, new Vector2(-HiddenOffset, 0));
+        hud.Gate("BottomButtons", () => barButtons, 2, new Vector2(0, -HiddenOffset), "The tab bar: shop, upgrades, plants and cards");
+        hud.Gate("Rain", () => rain, 4, new Vector2(HiddenOffset, 0), "Rain: twice the coins");
+        hud.Gate("Sun", () => sun, 5, new Vector2(HiddenOffset, 0), "Sun: crops grow twice as fast");
+        hud.Gate("Calendar", () => calendar, 6, new Vector2(-HiddenOffset, 0), "A reward every day");
+        hud.Gate("Wheel", () => wheel, 7, new Vector2(-HiddenOffset, 0), "The lucky wheel");
+        hud.Gate("CheckList", () => checkList, 8, new Vector2(-HiddenOffset, 0), "Daily goals");
     }
 
     /// <summary>Keeps off screen the HUD features above the player's level.</summary>

@@ -20,7 +20,7 @@ public class Truck : SpriteNode
     public const float OverlayUnitsPerWorld = 100f;
 
     /// <summary>Where the harvest button sits above the truck's position, in the interface's units.</summary>
-    public static readonly Vector2 HarvestButtonOffset = new(0, 150);
+    public static readonly Vector2 HarvestButtonOffset = new(0, 125);
 
     public readonly CanvasNode canvas;
     public readonly UINode follow;

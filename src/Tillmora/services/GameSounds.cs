@@ -23,6 +23,9 @@ public static class GameSounds
     public const string Wood = "Wood";
     public const string Fireworks = "Fireworks";
 
+    /// <summary>The loading screen's tune, played once as it shows.</summary>
+    public const string Loading = "Loading";
+
     /// <summary>The clip the background music player loops.</summary>
     public const string Music = "Music";
 
@@ -30,7 +33,7 @@ public static class GameSounds
     public static readonly IReadOnlyList<string> EffectNames = new[]
     {
         Button, BuySuccess, ClaimReward, Coin, CollectEXP, ConvertSeedHarvest, FarmVehicleAppearWait, Goal, LevelUp,
-        NewAchievement, NewCrop, Rain, Rainbow, ReachMilestone, Sun, WheelSpinning, WheelStop, Wood, Fireworks,
+        NewAchievement, NewCrop, Rain, Rainbow, ReachMilestone, Sun, WheelSpinning, WheelStop, Wood, Fireworks, Loading,
     };
 
     /// <summary>The effects every scene with sound carries.</summary>

@@ -6,7 +6,9 @@ namespace Tillmora.Ui;
 
 /// <summary>
 /// The interface's button: squashes when pressed, raises its action 0.1 seconds after the click and
-/// ignores clicks for 0.5 seconds after one, so a double tap acts once.
+/// ignores clicks for 0.5 seconds after one, so a double tap acts once (a popup is not opened twice).
+/// A button that buys (<see cref="TakesEveryPress"/>) acts on every click instead: each tap is a
+/// purchase the player meant.
 /// </summary>
 public class AnimatedButton : ButtonNode
 {
@@ -24,18 +26,33 @@ public class AnimatedButton : ButtonNode
     /// <summary>Set while a click is being handled; further clicks are ignored.</summary>
     public bool blockInput { get; set; }
 
+    /// <summary>
+    /// Whether every click acts, however quickly it follows the last: for buttons whose press buys
+    /// (six taps on a "+1" board buy six), where the half-second block would drop purchases.
+    /// </summary>
+    public bool TakesEveryPress { get; set; }
+
     public override void OnPointerClick(PointerEvent e) => Click();
 
     /// <summary>A click from anywhere (pointer, keyboard): ignored while blocked or not interactable.</summary>
     public void Click()
     {
-        if (!Interactable || blockInput || !ActiveInHierarchy)
+        if (!Interactable || !ActiveInHierarchy)
         {
             return;
         }
 
-        blockInput = true;
-        StartRoutine(Unblock());
+        if (!TakesEveryPress)
+        {
+            if (blockInput)
+            {
+                return;
+            }
+
+            blockInput = true;
+            StartRoutine(Unblock());
+        }
+
         Press();
     }
 

@@ -33,6 +33,12 @@ public class BottomButtons : UINode
     public const float ButtonHeight = 150f;
     public const float ButtonTopGap = 8f;
 
+    /// <summary>
+    /// The widest the bar gets: on a wide window it stays under the farm and its tabs keep the shape they
+    /// have on a portrait one instead of stretching across the screen.
+    /// </summary>
+    public const float MaxWidth = 1200f;
+
     /// <summary>Cards needed to raise a crop from level L to L + 1, for L = 1 to 6: the collection's level table.</summary>
     public static IReadOnlyList<int> CardsForLevel => CropLevels.CardsForLevel;
 
@@ -86,9 +92,30 @@ public class BottomButtons : UINode
         help.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(1000, 34));
     }
 
+    /// <summary>
+    /// The bar's width under a HUD of that width: all of it on a portrait window (a squarish one
+    /// stretches the tabs a little rather than leave the bar short of the edges), and no more than
+    /// <see cref="MaxWidth"/> on a wide one.
+    /// </summary>
+    public static float WidthFor(float hudWidth) => hudWidth <= MaxWidth * 1.25f ? hudWidth : MaxWidth;
+
     /// <summary>Where a tab's centre sits on a canvas of the given size when the bar is in place.</summary>
-    public static Vector2 TabCentre(int index, Vector2 canvasSize) =>
-        new((index + 0.5f) / 5f * canvasSize.X, BarHeight - ButtonTopGap - (ButtonHeight / 2));
+    public static Vector2 TabCentre(int index, Vector2 canvasSize)
+    {
+        var width = WidthFor(HudArea.WidthFor(canvasSize.X));
+        return new((canvasSize.X / 2) - (width / 2) + ((index + 0.5f) / 5f * width), BarHeight - ButtonTopGap - (ButtonHeight / 2));
+    }
+
+    public override Vector2 Size
+    {
+        get
+        {
+            var size = base.Size;
+            return new Vector2(WidthFor(size.X), size.Y);
+        }
+
+        set => base.Size = value;
+    }
 
     /// <summary>The bar button at an index.</summary>
     public AnimatedButton Tab(int index) => barButtons[index];

@@ -19,8 +19,15 @@ public static class HudSlots
     public const string Banner = "Banner";
 }
 
-/// <summary>A HUD element that stays off screen until the player reaches a level.</summary>
-public readonly record struct HudGate(string Name, Func<UINode?> Node, int Level, Vector2 HiddenShift);
+/// <summary>
+/// A HUD element that stays off screen until the player reaches a level; its label says what it is to
+/// the player (the level-up popup lists what a level brings).
+/// </summary>
+public readonly record struct HudGate(string Name, Func<UINode?> Node, int Level, Vector2 HiddenShift, string? Label = null)
+{
+    /// <summary>The label, or the name when the gate has none.</summary>
+    public string Shown => string.IsNullOrEmpty(Label) ? Name : Label;
+}
 
 /// <summary>
 /// The farm screen's HUD as features see it: named slots the farm lays out and features fill with their
@@ -80,8 +87,11 @@ public sealed class FarmHud
         return content;
     }
 
-    /// <summary>Keeps a HUD element (found when the gate is applied) off screen below a level.</summary>
-    public void Gate(string name, Func<UINode?> node, int level, Vector2 hiddenShift) => gates.Add(new HudGate(name, node, level, hiddenShift));
+    /// <summary>
+    /// Keeps a HUD element (found when the gate is applied) off screen below a level; the label names it
+    /// for the player when the level brings it.
+    /// </summary>
+    public void Gate(string name, Func<UINode?> node, int level, Vector2 hiddenShift, string? label = null) => gates.Add(new HudGate(name, node, level, hiddenShift, label));
 }
 
 /// <summary>A place on the farm HUD that holds one feature's widget.</summary>

@@ -13,9 +13,9 @@ using Tillmora.Shop;
 namespace Tillmora.Ui;
 
 /// <summary>
-/// The loading scene: fits the camera to the screen's shape, then moves on to the scene named in
-/// <see cref="LoadingInfo"/>. The first visit of the process is the splash screen: it waits for the
-/// analytics service, then 3 seconds, and loads the next scene in the background. Later visits wait
+/// The loading scene: fits the camera to the screen's shape, plays its tune, then moves on to the scene
+/// named in <see cref="LoadingInfo"/>. The first visit of the process is the splash screen: it waits for
+/// the analytics service, then 3 seconds, and loads the next scene in the background. Later visits wait
 /// 2 seconds and fade across.
 /// </summary>
 public class LoadingScene : Node
@@ -54,6 +54,7 @@ public class LoadingScene : Node
         root.AddChild(new LoadingInfo(SceneNames.Game));
 
         var camera = root.AddChild(new Camera2D { OrthographicSize = 10.5f, Background = Color.FromHex("#8FD3F4") });
+        root.AddChild(new SoundSystem(new[] { GameSounds.Effects() }));
         var canvas = root.AddChild(new CanvasNode());
         var sky = canvas.AddChild(new ImageNode("Background") { Color = Color.FromHex("#8FD3F4"), RaycastTarget = false });
         sky.Stretch();
@@ -92,7 +93,22 @@ public class LoadingScene : Node
     {
         particlesPlacedAt = particles.AnchoredPosition;
         FitCamera(GameHelper.GetDeviceRes());
+        SoundPlayer.Initialize();
+        StartRoutine(PlayTune());
         StartRoutine(OnGotoGame());
+    }
+
+    /// <summary>
+    /// The screen's tune, once, as soon as the save says whether sound is on (the first visit opens the
+    /// save in this very scene); a game whose save cannot open plays nothing.
+    /// </summary>
+    private IEnumerator PlayTune()
+    {
+        yield return Wait.Until(static () => GameBase.instance is not { } game || game.IsLive || game.IsDestroyed);
+        if (GameBase.instance is { IsLive: true })
+        {
+            SoundPlayer.PlaySoundFx(GameSounds.Loading);
+        }
     }
 
     /// <summary>Camera half height by screen shape; on the shorter shapes the particles start lower.</summary>

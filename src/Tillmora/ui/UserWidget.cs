@@ -34,9 +34,10 @@ public class UserWidget : UINode
         expBar = AddChild(new FillBar("ExpBar") { FillColor = Color.FromHex("#7ED957") });
         expBar.Place(new Vector2(0f, 1f), new Vector2(290, -100), new Vector2(300, 34));
         achievementButton = AddChild(new AnimatedButton("AchievementButton", UiPictures.Achievement));
-        achievementButton.Place(new Vector2(0f, 0f), new Vector2(60, 50), new Vector2(95, 95));
+        // under the avatar, not on it
+        achievementButton.Place(new Vector2(0f, 0f), new Vector2(60, 47), new Vector2(90, 90));
         settingButton = AddChild(new AnimatedButton("SettingButton", UiPictures.Settings));
-        settingButton.Place(new Vector2(0f, 0f), new Vector2(165, 50), new Vector2(95, 95));
+        settingButton.Place(new Vector2(0f, 0f), new Vector2(165, 47), new Vector2(90, 90));
         achievementButton.onClick += OnAchievementPressed;
         settingButton.onClick += OnSettingPressed;
     }

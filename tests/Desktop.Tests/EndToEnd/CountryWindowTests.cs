@@ -75,7 +75,7 @@ public sealed class CountryWindowTests : WindowTestBase
 
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
             game.WaitForPopup("SelectCropPopup");
-            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.Click(game.FirstCropCard());
             SaveDb.WaitFor(save, "select PlantID from DBPlotsState where PlotID = 'plot#1' and Country = 'USA'", v => v == "#rice", "the USA's plot 1 planted");
             game.WaitForPopup("none");
             game.Shoot(Path.Combine(shots, "03-usa-planted.png"));

@@ -26,7 +26,7 @@ public sealed class FarmTests(VirtualDisplay display) : WindowTestBase(display, 
             game.WaitForFarm();
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
             game.WaitForPopup(nameof(SelectCropPopup));
-            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.Click(game.FirstCropCard());
 
             // each 1.5-second cycle leaves one coin on the plot until it is taken
             game.WaitForPopup("none");

@@ -58,7 +58,7 @@ public sealed class JourneyTests : WindowTestBase
             Shoot(game, "new-farm");
             OpenCropChoice(game, 1);
             Shoot(game, "crop-choice");
-            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.Click(game.FirstCropCard());
             game.WaitForPopup("none");
             SaveDb.WaitFor(save, "select PlantID from DBPlotsState where PlotID = 'plot#1' and Country = 'Vietnam'", v => v == "#rice", "rice on plot 1");
 
@@ -85,7 +85,7 @@ public sealed class JourneyTests : WindowTestBase
 
             var before = game.Coins;
             OpenCropChoice(game, 2);
-            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.Click(game.FirstCropCard());
             game.WaitForTrace("coins", v => double.Parse(v, CultureInfo.InvariantCulture) <= before - 60, "plot 2 paid for");
             SaveDb.WaitFor(save, "select PlantID from DBPlotsState where PlotID = 'plot#2' and Country = 'Vietnam'", v => v != "", "a crop on plot 2");
 
@@ -126,7 +126,7 @@ public sealed class JourneyTests : WindowTestBase
             {
                 OpenCropChoice(game, plot);
                 var chosenAt = PlayedGame.Now;
-                game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+                game.Click(game.FirstCropCard());
                 game.WaitForPopup("none");
                 var n = plot;
                 SaveDb.WaitFor(save, $"select PlantID from DBPlotsState where PlotID = 'plot#{n}' and Country = 'Vietnam'", v => v != "", $"a crop on plot {n}");
@@ -175,7 +175,7 @@ public sealed class JourneyTests : WindowTestBase
             for (var plot = 1; plot <= BuyingPlots; plot++)
             {
                 OpenCropChoice(game, plot);
-                game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+                game.Click(game.FirstCropCard());
                 game.WaitForPopup("none");
             }
 

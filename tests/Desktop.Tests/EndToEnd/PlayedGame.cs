@@ -17,12 +17,16 @@ public sealed class PlayedGame : IDisposable
 
     private readonly string display;
 
-    private PlayedGame(string display, GameProcess process, string window)
+    private PlayedGame(string display, GameProcess process, string window, (int Width, int Height) size)
     {
         this.display = display;
         Process = process;
         Window = window;
+        Size = size;
     }
+
+    /// <summary>The window's size in pixels: <see cref="Width"/> x <see cref="Height"/> unless the test chose another.</summary>
+    public (int Width, int Height) Size { get; }
 
     public GameProcess Process { get; }
 
@@ -34,9 +38,12 @@ public sealed class PlayedGame : IDisposable
     /// and the farm scene. Unless <paramref name="rated"/> is false the game is marked rated first, so the
     /// rate prompt that follows the tutorial never stands in front of a test's clicks; a new player's
     /// folder is marked as having had this release's gift box unless <paramref name="giftBox"/> is set.
+    /// The window is <see cref="Width"/> x <see cref="Height"/> unless <paramref name="size"/> says otherwise
+    /// (the helpers that place clicks assume the usual size).
     /// </summary>
-    public static PlayedGame Start(string display, string dataDir, Action<IDictionary<string, string?>>? environment = null, bool giftBox = false, bool rated = true)
+    public static PlayedGame Start(string display, string dataDir, Action<IDictionary<string, string?>>? environment = null, bool giftBox = false, bool rated = true, (int Width, int Height)? size = null)
     {
+        var window = size ?? (Width, Height);
         // this release hands a new player a gift box a moment after the farm first opens; a test that is
         // not about it starts as a player who has had it (a test with preferences of its own decides itself)
         var preferences = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
@@ -50,7 +57,7 @@ public sealed class PlayedGame : IDisposable
             MarkRated(dataDir);
         }
 
-        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env =>
+        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{window.Width}x{window.Height}" }, env =>
         {
             env["TILLMORA_TRACE"] = "1";
             environment?.Invoke(env);
@@ -58,14 +65,14 @@ public sealed class PlayedGame : IDisposable
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
-            string? window = null;
+            string? id = null;
             while (DateTime.UtcNow < deadline && !process.HasExited)
             {
-                window ??= FindWindow(display);
+                id ??= FindWindow(display);
 
-                if (window is not null && process.Output.Contains("scene Game", StringComparison.Ordinal))
+                if (id is not null && process.Output.Contains("scene Game", StringComparison.Ordinal))
                 {
-                    return new PlayedGame(display, process, window);
+                    return new PlayedGame(display, process, id, window);
                 }
 
                 Thread.Sleep(50);
@@ -119,6 +126,13 @@ public sealed class PlayedGame : IDisposable
     public static (int X, int Y) OnCanvas(Vector2 canvas) =>
         ((int)MathF.Round(canvas.X * Scale), (int)MathF.Round(Height - (canvas.Y * Scale)));
 
+    /// <summary>The first card of the crop choice on top, in a grid as wide as the game reports it.</summary>
+    public (int X, int Y) FirstCropCard()
+    {
+        var columns = Latest("crop-columns") is { } c ? int.Parse(c, CultureInfo.InvariantCulture) : Tillmora.Farm.SelectCropPopup.CardsPerRow;
+        return FromCentre(Tillmora.Farm.SelectCropPopup.CardCentre(0, 0, columns: columns));
+    }
+
     /// <summary>A point of the farm in window pixels, for the farm camera's half height.</summary>
     public static (int X, int Y) OnFarm(Vector2 world)
     {
@@ -151,6 +165,9 @@ public sealed class PlayedGame : IDisposable
 
     /// <summary>A key press through the X test extension, to the window under the pointer, as a keyboard's would go.</summary>
     public void Key(string key) => Xdo(display, "key", key);
+
+    /// <summary>Moves the pointer onto the window (keys go to the window under it) without a click.</summary>
+    public void Hover((int X, int Y) at) => Xdo(display, "mousemove", "--window", Window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
 
     private static void Xdo(string display, params string[] args)
     {
@@ -290,7 +307,7 @@ public sealed class PlayedGame : IDisposable
 
     // ---- pictures ----
 
-    public WindowShot Capture() => XCapture.Window(display, Window, Width, Height);
+    public WindowShot Capture() => XCapture.Window(display, Window, Size.Width, Size.Height);
 
     /// <summary>Keeps what the window shows now as a PNG.</summary>
     public void Shoot(string path) => Png.Write(path, Capture());

@@ -6,7 +6,8 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The real executable with a real sound server: a private PulseAudio daemon plays into a null sink,
-/// parecord records that sink's monitor, and the recording must hold the game's music.
+/// parecord records that sink's monitor, and the recording must hold the loading screen's tune, then the
+/// game's music.
 /// </summary>
 [Collection(nameof(WindowCollection))]
 public sealed class SoundTests : WindowTestBase
@@ -76,17 +77,39 @@ public sealed class SoundTests : WindowTestBase
         var (samples, rate) = ReadWav(recording);
         var onset = Array.FindIndex(samples, s => Math.Abs(s) > 0.01f);
         Assert.True(onset >= 0, $"the recording of {samples.Length / (double)rate:0.0} s is silent");
-        var window = samples.AsSpan(onset, Math.Min(2 * rate, samples.Length - onset)).ToArray();
-        Assert.True(window.Length > rate, "less than a second of sound was recorded");
 
-        // the music opens on a C major chord over C: its tones stand far above the notes it never plays
+        // first the loading screen's tune: its arpeggio climbs to C6 and E6, far above the notes it never plays
+        var tune = samples.AsSpan(onset, Math.Min((int)(2.6 * rate), samples.Length - onset)).ToArray();
+        Assert.True(tune.Length > 2 * rate, "less than two seconds of sound were recorded");
+        double[] arpeggio = { 1046.50, 1318.51 };
+        double[] notInTune = { 1150, 1450, 1800 };
+        var tuneQuietest = arpeggio.Min(f => Power(tune, rate, f));
+        var tuneLoudestAbsent = notInTune.Max(f => Power(tune, rate, f));
+        Assert.True(tuneQuietest > 30 * tuneLoudestAbsent, $"the loading tune: arpeggio tones {tuneQuietest:g3} against other tones {tuneLoudestAbsent:g3}");
+
+        // then the music: it opens on a C major chord over C, whose tones stand far above the notes it
+        // never plays; found in the two seconds after its start, somewhere after the tune
         var music = SoundBank.Music();
         Assert.NotEmpty(music);
         double[] chord = { 130.81, 196.00, 329.63, 392.00 };
         double[] absent = { 250, 350, 450, 1000, 1500 };
-        var quietest = chord.Min(f => Power(window, rate, f));
-        var loudestAbsent = absent.Max(f => Power(window, rate, f));
-        Assert.True(quietest > 1000 * loudestAbsent, $"chord tones {quietest:g3} against other tones {loudestAbsent:g3}");
+        var best = (Ratio: 0.0, At: 0.0);
+        for (var start = onset + (int)(2.6 * rate); start + (2 * rate) <= samples.Length; start += rate / 10)
+        {
+            var window = samples.AsSpan(start, 2 * rate).ToArray();
+            var ratio = chord.Min(f => Power(window, rate, f)) / Math.Max(1e-12, absent.Max(f => Power(window, rate, f)));
+            if (ratio > best.Ratio)
+            {
+                best = (ratio, (start - onset) / (double)rate);
+            }
+
+            if (ratio > 1000)
+            {
+                break;
+            }
+        }
+
+        Assert.True(best.Ratio > 1000, $"no two seconds after the tune hold the music's opening chord: at best {best.Ratio:g3} times the other tones, {best.At:0.0} s after the first sound");
     }
 
     /// <summary>The power of one frequency in a Hann-windowed stretch (Goertzel).</summary>

@@ -100,3 +100,15 @@ public sealed class FarmWindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A window test run once per case (skipped without its tools, except in CI).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Tools.MissingForWindow() is { } why && !Tools.InCi)
+        {
+            Skip = why;
+        }
+    }
+}

@@ -50,7 +50,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             HandOn(game, 1, "Follow");
             OpenCropChoice(game, 1);
             HandOn(game, 1, "SelectCropItem");
-            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.Click(game.FirstCropCard());
 
             HandOn(game, 2, "Follow");
             var deadline = DateTime.UtcNow.AddSeconds(120);
@@ -83,7 +83,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             game.WaitForFarm();
             HandOn(game, 3, "Follow");
             OpenCropChoice(game, 2);
-            game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+            game.Click(game.FirstCropCard());
             game.WaitForTrace("tutorial", static v => v.StartsWith("4:", StringComparison.Ordinal), "the plant step");
             game.WaitForPopup("none");
             game.WaitForBar("shown");
@@ -152,7 +152,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             {
                 var chosenAt = PlayedGame.Now;
                 OpenCropChoice(game, plot);
-                game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
+                game.Click(game.FirstCropCard());
                 game.WaitForPopup("none");
                 if (plot is 3 or 6)
                 {
@@ -167,6 +167,10 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             game.Click(PlayedGame.OnFarm(Truck.HarvestButtonWorld(FarmLayout.TruckStop)));
             game.WaitForPopup(nameof(HarvestPopup));
             game.Click(PlayedGame.FromCentre(HarvestPopup.HarvestButtonOffset));
+
+            // six young plots give less than a seed: the harvest says what it takes, and goes when confirmed
+            game.WaitForTrace("harvest-question", static v => v == "shown", "the poor harvest's question");
+            game.Click(PlayedGame.FromCentre(HarvestPopup.ConfirmButtonOffset));
             game.WaitForTrace("tutorial", static v => v.StartsWith("9:", StringComparison.Ordinal), "the world map step");
 
             // 9. the farm again for the new season, then the world map

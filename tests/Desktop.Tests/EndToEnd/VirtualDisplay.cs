@@ -12,6 +12,9 @@ public sealed class VirtualDisplay : IDisposable
     private Process? xvfb;
     private string? display;
 
+    /// <summary>The Xvfb screen's size and depth; a test of windows larger than the usual 1280 x 1024 starts its own.</summary>
+    public string Screen { get; init; } = "1280x1024x24";
+
     public string Get()
     {
         lock (gate)
@@ -33,7 +36,7 @@ public sealed class VirtualDisplay : IDisposable
             }
 
             var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp" })
             {
                 psi.ArgumentList.Add(a);
             }

@@ -29,7 +29,7 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
             game.WaitForFarm();
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
             game.WaitForPopup(nameof(Tillmora.Farm.SelectCropPopup));
-            game.Click(FirstCropCard());
+            game.Click(game.FirstCropCard());
             game.WaitForPopup("none");
 
             // the farm writes its clock every 5 seconds; then the collect empties the plot, and the game
@@ -77,13 +77,6 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
         }
 
         Assert.Equal(coinsBefore + (2 * offered), SaveDb.Home(save, "CurrentSC"), 6);
-    }
-
-    /// <summary>The first card of the crop choice: the grid's top row, left column.</summary>
-    private static (int X, int Y) FirstCropCard()
-    {
-        var top = -40 + 410 - (Tillmora.Farm.SelectCropPopup.RowHeight / 2);
-        return PlayedGame.FromCentre(new Vector2(-(Tillmora.Farm.SelectCropPopup.CardWidth + 20), top));
     }
 
     private static WindowShot WaitForShot(PlayedGame game, Func<WindowShot, bool> seen, string what, double timeoutSeconds = 20)

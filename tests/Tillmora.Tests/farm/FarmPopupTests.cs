@@ -32,6 +32,25 @@ public class FarmPopupTests
         Assert.Equal(new[] { "crop_rice", "crop_corn" }, choice.Cards.Select(c => c.CropIcon!.Picture));
         Assert.Equal(new[] { "badge_level_1", "badge_level_4" }, choice.Cards.Select(c => c.Level.Picture));
         Assert.Equal(SelectCropPopup.RowHeight, choice.ContentHeight);
+
+        // two cards: a panel as wide as they need, with them in its middle, each card's price and yield on it
+        rig.Host.Seconds(0.6);
+        var panel = choice.frame.Panel.CanvasRect;
+        Assert.Equal(SelectCropPopup.PanelWidthFor(2), panel.Width, 1);
+        var cards = choice.Cards.Select(static c => c.CanvasRect).ToList();
+        Assert.Equal(panel.Center.X, (cards[0].X + cards[1].XMax) / 2, 1);
+        foreach (var card in choice.Cards)
+        {
+            var box = card.CanvasRect;
+            Assert.True(panel.Contains(box.Min) && panel.Contains(box.Max), $"{card.Title.Text} reaches past the panel");
+            Assert.Equal(card.CanvasCenter, rig.Host.CanvasSize / 2 + SelectCropPopup.CardCentre(0, choice.Cards.ToList().IndexOf(card), columns: 2), new Vector2EqualityComparer(1));
+            foreach (var text in new[] { card.Price, card.Yield })
+            {
+                Assert.False(string.IsNullOrEmpty(text.Text));
+                Assert.True(box.Contains(text.CanvasRect.Min) && box.Contains(text.CanvasRect.Max), $"{card.Title.Text}'s {text.Name} reaches past its card");
+            }
+        }
+
         rig.Host.Click(choice.frame.CloseButton!);
         rig.UntilNoPopup();
 
@@ -86,6 +105,7 @@ public class FarmPopupTests
             Assert.Equal(new[] { 3, 3, 1 }, choice.Rows.Where(r => r.ChildCount > 0).Select(r => r.ChildCount));
             Assert.Equal(3, choice.Rows.Count);
             Assert.Equal(840, choice.ContentHeight);
+            Assert.Equal(SelectCropPopup.PanelWidth, choice.frame.Panel.Size.X, 1);
         }
         finally
         {
@@ -117,24 +137,6 @@ public class FarmPopupTests
         rig.UntilNoPopup();
         Assert.Equal("#pumpkin", rig.Saved("plot#2").PlantID);
         Assert.Equal(0, rig.Coins);
-    }
-
-    [Theory]
-    [InlineData(0.0, "+0", "+0%")]
-    [InlineData(1e12, "+450", "+900%")]
-    public void The_harvest_popup_shows_the_seeds_a_harvest_would_give_and_their_bonus(double earned, string seeds, string bonus)
-    {
-        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
-        rig.Game.GetDBAreaGameData().SessionEarningSC = earned;
-        rig.Farm.OpenHarvestPopup();
-        var popup = rig.UntilPopup<HarvestPopup>();
-        Assert.Equal(seeds, popup.seedsBonus.Text);
-        Assert.Equal(bonus, popup.coinsBonus.Text);
-
-        // closing does not harvest
-        rig.Host.Click(popup.frame.CloseButton!);
-        rig.UntilNoPopup();
-        Assert.Equal(0, rig.Game.GetDBAreaGameData().HarvestsDone);
     }
 
     [Fact]
@@ -186,4 +188,12 @@ public class FarmPopupTests
         File.WriteAllText(data, json.ToJsonString());
         return to;
     }
+}
+
+/// <summary>Points equal to within a tolerance.</summary>
+internal sealed class Vector2EqualityComparer(float tolerance) : IEqualityComparer<System.Numerics.Vector2>
+{
+    public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(System.Numerics.Vector2 v) => 0;
 }

@@ -14,9 +14,9 @@ namespace Tillmora.Tests.Scene;
 /// </summary>
 public sealed class FarmSceneRig : IDisposable
 {
-    public FarmSceneRig(Action<GameBase>? prepareSave = null, DateTime? utcStart = null)
+    public FarmSceneRig(Action<GameBase>? prepareSave = null, DateTime? utcStart = null, Tillmora.Engine.Platform.IDisplay? display = null)
     {
-        F = new GameFixture(utcStart);
+        F = new GameFixture(utcStart, display: display);
         prepareSave?.Invoke(F.Game);
         F.Host.Scenes.LoadImmediately(SceneNames.Game);
         F.Host.Frames(2);

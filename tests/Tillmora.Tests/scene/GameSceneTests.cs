@@ -138,11 +138,18 @@ public class GameSceneTests
         area.SessionEarningSC = earned;
         rig.Coins = 500;
 
-        // the HUD's harvest button offers the harvest; its button starts it
+        // the HUD's harvest button offers the harvest; its button starts it (after asking, when it gives no seed bonus)
         rig.Host.Click(rig.Farm.shopButtonWidget!.button);
         var popup = rig.UntilPopup<HarvestPopup>();
         rig.Host.Click(popup.harvestButton);
         rig.Host.Seconds(0.2);
+        Assert.Equal(seeds < 50, popup.Confirming);
+        if (popup.Confirming)
+        {
+            rig.Host.Click(popup.confirmButton);
+            rig.Host.Seconds(0.2);
+        }
+
         Assert.True(rig.Farm.isHarvesting);
 
         // what the harvest grants is in the save before the truck leaves
@@ -166,7 +173,7 @@ public class GameSceneTests
         Assert.Equal(Tillmora.Core.GameBase.NumberFormatted(seeds * 2) + "%", season.Description.Text);
         Assert.False(GameHelper.GetBool4Key(GameScene.NewSeasonKey));
         rig.Host.Seconds(3.7);
-        Assert.Empty(rig.Farm.CurrentPopups);
+        Assert.Null(rig.Farm.UIRoot.FindDescendant<NewSeasonPopup>());
         Assert.All(rig.Farm.plotsArr, p => Assert.Null(p.GetCurrentPlant()));
     }
 

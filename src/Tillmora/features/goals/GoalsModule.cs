@@ -147,7 +147,7 @@ public sealed class GoalsModule : GameModule
             }
         }
 
-        hud.Gate(RainbowSlot, () => widget.IsDestroyed ? null : widget.button, level, new Vector2(-GameScene.HiddenOffset, 0));
+        hud.Gate(RainbowSlot, () => widget.IsDestroyed ? null : widget.button, level, new Vector2(-GameScene.HiddenOffset, 0), "The rainbow: fill it with goals");
     }
 }
 

@@ -180,6 +180,9 @@ public class ShopItem : UINode
             ShowSoldOut();
         }
 
+        // a press that buys for diamonds, coins or seeds is never dropped; the checkout and the share
+        // open something, and keep the button's guard against opening it twice
+        buyButton.TakesEveryPress = info.PriceType is PriceType.Diamond or PriceType.Coin or PriceType.Seed;
         RefreshBuyState();
     }
 

@@ -52,6 +52,9 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
     public static readonly Vector2 PanelMargin = new(20, 240);
 
+    /// <summary>How far above the bottom the panel stands in its corner while the plant tab's count buttons show: over them.</summary>
+    public const float PlantTabPanelBottom = FarmScene.PlantButtonsY + ((FarmScene.PlantButtonHeight + 10) / 2) + 15;
+
     /// <summary>How far below the top of the screen the panel stands when both bottom corners are taken: under the HUD's top row, over the fields' edge.</summary>
     public const float PanelTop = 330f;
 
@@ -604,20 +607,21 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         return h.X < p.XMax && p.X < h.XMax && h.Y < p.YMax && p.Y < h.YMax;
     }
 
-    /// <summary>Puts the panel in its place.</summary>
+    /// <summary>Puts the panel in its place; in a bottom corner it stands above the plant tab's count buttons while they show.</summary>
     private void PlacePanel(UINode panel, PanelPlace place)
     {
         PanelPlace = place;
+        var margin = farm.plantTabActive ? new Vector2(PanelMargin.X, PlantTabPanelBottom) : PanelMargin;
         switch (place)
         {
             case PanelPlace.BottomLeft:
-                panel.Place(Vector2.Zero, PanelMargin, PanelSize, Vector2.Zero);
+                panel.Place(Vector2.Zero, margin, PanelSize, Vector2.Zero);
                 break;
             case PanelPlace.Top:
                 panel.Place(new Vector2(0.5f, 1), new Vector2(0, -PanelTop), PanelSize, new Vector2(0.5f, 1));
                 break;
             default:
-                panel.Place(new Vector2(1, 0), new Vector2(-PanelMargin.X, PanelMargin.Y), PanelSize, new Vector2(1, 0));
+                panel.Place(new Vector2(1, 0), new Vector2(-margin.X, margin.Y), PanelSize, new Vector2(1, 0));
                 break;
         }
     }

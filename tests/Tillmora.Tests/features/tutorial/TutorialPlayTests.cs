@@ -168,7 +168,13 @@ public sealed class TutorialPlayTests : IDisposable
         PointsAt(Farm.truck!.harvestButton, holder: Farm.truck.follow);
         var harvested = Farm;
         rig.Host.Click(Farm.truck.harvestButton);
-        rig.Host.Click(rig.UntilPopup<HarvestPopup>().harvestButton);
+        var harvest = rig.UntilPopup<HarvestPopup>();
+        rig.Host.Click(harvest.harvestButton);
+
+        // six young plots give less than a seed: the harvest says what it takes before it goes
+        rig.Host.Seconds(0.3);
+        Assert.True(harvest.Confirming);
+        rig.Host.Click(harvest.confirmButton);
         rig.Host.FramesUntil(() => Step == 9, 120);
         Assert.True(harvested.isHarvesting);
         Assert.Null(((FarmTutorial)harvested.Tutorial!).Panel);

@@ -1,0 +1,103 @@
+using Tillmora.Farm;
+using Tillmora.Tests.Scene;
+
+namespace Tillmora.Tests.Features.Feel;
+
+/// <summary>The harvest popup's figures, and the question a harvest worth less than its farm asks first.</summary>
+public class HarvestConfirmationTests
+{
+    /// <summary>
+    /// Seeds as the harvest grants them (part of a seed shown, not "+0") and the change of what the plots
+    /// produce, by the seed bonus: nothing below 50 seeds, seeds × rate / 100 from there, at the rate of
+    /// 2 every harvest starts the season with (the seed upgrades bought go with the harvest).
+    /// </summary>
+    [Theory]
+    [InlineData(0.0, 0.0, 2, false, "+0", "+0%", true)]
+    [InlineData(2.5e6, 0.0, 2, false, "+0.71", "+0%", true)]
+    [InlineData(2.5e6, 100.0, 2, false, "+0.71", "+0.71%", true)]
+    [InlineData(1e12, 0.0, 2, false, "+450", "+800%", false)]
+    [InlineData(1e12, 0.0, 2, true, "+900", "+1.70K%", false)]
+    [InlineData(4e12, 100.0, 2, false, "+900", "+900%", false)]
+    [InlineData(1e12, 500.0, 10, false, "+450", "-62%", true)]
+    [InlineData(1e10, 40.0, 2, false, "+45", "+70%", true)]
+    public void The_popup_shows_the_seeds_and_the_production_change_the_rules_give_and_asks_when_it_is_poor(
+        double earned, double held, int rate, bool seedPet, string seeds, string change, bool asks)
+    {
+        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
+        rig.Plant(1, "#rice");
+        var area = rig.Game.GetDBAreaGameData();
+        area.SessionEarningSC = earned;
+        area.CurrentSeed = held;
+        area.UpgradeSeedProfit = rate;
+        if (seedPet)
+        {
+            var pet = rig.Game.GetDBPetInfo(Tillmora.Core.GameBase.SeedPetID);
+            pet.Unlocked = true;
+            rig.Game.UpdatePetInfo(pet);
+        }
+
+        rig.Farm.OpenHarvestPopup();
+        var popup = rig.UntilPopup<HarvestPopup>();
+        Assert.Equal(seeds, popup.seedsBonus.Text);
+        Assert.Equal(change, popup.coinsBonus.Text);
+
+        rig.Host.Click(popup.harvestButton);
+        rig.Host.Seconds(0.2);
+        Assert.Equal(asks, popup.Confirming);
+        Assert.Equal(asks ? 0 : 1, area.HarvestsDone);
+    }
+
+    [Fact]
+    public void A_poor_harvest_says_what_it_takes_and_gives_and_keeping_the_farm_keeps_everything()
+    {
+        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
+        rig.Plant(1, "#rice");
+        rig.Plant(2, "#tomato");
+        rig.Coins = 654_000;
+        var area = rig.Game.GetDBAreaGameData();
+        area.SessionEarningSC = 2.5e6;
+
+        rig.Host.Click(rig.Farm.shopButtonWidget!.button);
+        var popup = rig.UntilPopup<HarvestPopup>();
+        rig.Host.Click(popup.harvestButton);
+        rig.Host.Seconds(0.2);
+
+        Assert.True(popup.Confirming);
+        Assert.False(popup.offer.ActiveInHierarchy);
+        Assert.Equal(HarvestPopup.ConfirmTitle, popup.frame.Title.Text);
+        Assert.Equal(
+            "The truck takes the crops of your 2 plots and your 654K coins. You get 0.71 seeds, fewer than the 50 the seed bonus starts at: production does not rise.",
+            popup.confirmText.Text);
+
+        rig.Host.Click(popup.keepFarmingButton);
+        rig.UntilNoPopup();
+        rig.Host.Seconds(1.2);
+        Assert.False(rig.Farm.isHarvesting);
+        Assert.Equal(0, area.HarvestsDone);
+        Assert.Equal(654_000, rig.Coins);
+        Assert.Equal(0, area.CurrentSeed);
+        Assert.Equal("#rice", rig.Saved("plot#1").PlantID);
+        Assert.False(rig.Saved("plot#1").Harvesting);
+    }
+
+    [Fact]
+    public void The_confirmation_harvests_the_farm_for_what_it_said()
+    {
+        using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
+        rig.Plant(1, "#rice");
+        var area = rig.Game.GetDBAreaGameData();
+        area.SessionEarningSC = 2.5e6;
+
+        rig.Farm.OpenHarvestPopup();
+        var popup = rig.UntilPopup<HarvestPopup>();
+        rig.Host.Click(popup.harvestButton);
+        rig.Host.Seconds(0.2);
+        Assert.StartsWith("The truck takes the crops of your plot and your ", popup.confirmText.Text, StringComparison.Ordinal);
+        rig.Host.Click(popup.confirmButton);
+        rig.Host.Seconds(0.2);
+
+        Assert.True(rig.Farm.isHarvesting);
+        Assert.Equal(1, area.HarvestsDone);
+        Assert.Equal(Math.Sqrt(2.5e6 / 1e12) * 450, area.CurrentSeed, 9);
+    }
+}
