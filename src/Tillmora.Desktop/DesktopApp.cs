@@ -158,6 +158,8 @@ internal sealed class DesktopApp
         var display = new WindowDisplay();
         var capture = new WindowCapture();
         var clock = new SystemClock();
+        var clipboard = new RaylibClipboard();
+        using var notifications = new DesktopNotifications(app.DataFolder, clock, Log, Environment.GetEnvironmentVariable);
         var services = new PlatformServices
         {
             Clock = clock,
@@ -167,10 +169,13 @@ internal sealed class DesktopApp
             Audio = audio,
             Ads = new Tillmora.Shop.LocalAdPlayer(),
             Analytics = new FileAnalytics(app.DataFolder, clock, Log),
-            Notifications = new LoggedNotifications(Log),
-            Share = new FolderShareSheet(app.DataFolder, Log),
+            Notifications = notifications,
+            Share = new PicturesShareSheet(PicturesFolder.Resolve(Environment.GetEnvironmentVariable), clipboard, Log),
+            Purchases = new Tillmora.Shop.LocalStore(),
+            Clipboard = clipboard,
             ScreenCapture = capture,
             Pictures = library,
+            OwnPreferenceKeys = [WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.XKey, WindowPlacement.YKey],
             Log = Log,
         };
 

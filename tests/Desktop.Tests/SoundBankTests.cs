@@ -7,7 +7,7 @@ namespace Tillmora.Desktop.Tests;
 
 public class SoundBankTests
 {
-    private static readonly string[] CatalogueSounds = { "Moo", "Oink", "Baa", "Bleat", "Cluck", "Quack", "Bark", "Meow", "Neigh", "Buzz", "Leaves", "Water", "Wind", "SomethingNew" };
+    private static readonly string[] CatalogueSounds = { "Moo", "Oink", "Baa", "Bleat", "Cluck", "Quack", "Bark", "Meow", "Neigh", "Buzz", "Leaves", "Water", "Wind", "Grunt", "Bells", "Blossom", "SomethingNew" };
 
     [Fact]
     public void Every_sound_the_game_names_has_its_own_audible_clip()

@@ -21,6 +21,31 @@ public class InputTests
     }
 
     [Fact]
+    public void A_swipe_that_falls_inside_one_frame_keeps_every_point_it_passed_and_a_plain_click_keeps_none()
+    {
+        var host = Setup(out _, out _);
+        var points = new[] { new Vector2(10, 10), new Vector2(40, 10), new Vector2(80, 12) };
+        host.Press(new Vector2(0, 10));
+        foreach (var p in points)
+        {
+            host.MoveTo(p);
+        }
+
+        host.Release(new Vector2(90, 12));
+        host.Frames();
+        Assert.Equal([.. points, new Vector2(90, 12)], host.Input.HeldPath);
+        Assert.False(host.Input.Held);
+
+        host.Click(new Vector2(5, 5));
+        Assert.Empty(host.Input.HeldPath);
+
+        // moves without the button down are no swipe
+        host.MoveTo(new Vector2(60, 60));
+        host.Frames();
+        Assert.Empty(host.Input.HeldPath);
+    }
+
+    [Fact]
     public void The_front_most_button_takes_the_click_and_the_world_never_sees_it()
     {
         var host = Setup(out var root, out var canvas);

@@ -76,6 +76,9 @@ public static class SoundBank
         "Leaves" => Noise(0.5f, 0.35f, 5, seed: 25, lowpass: 0.5f, flutter: 18f),
         "Water" => Mix(0.6f, (0, Noise(0.5f, 0.15f, 4, seed: 26, lowpass: 0.15f)), (0.05f, Sweep(0.08f, 500, 1200, 0.25f, 30)), (0.22f, Sweep(0.08f, 600, 1400, 0.22f, 30))),
         "Wind" => Noise(1.0f, 0.3f, 2, seed: 27, lowpass: 0.06f, flutter: 1.5f),
+        "Grunt" => Mix(0.6f, (0, Voice(0.2f, 105, 80, formant: 0.07f, vibrato: 5f, seed: 28)), (0.28f, Voice(0.24f, 95, 75, formant: 0.07f, vibrato: 5f, seed: 29))),
+        "Bells" => Mix(0.7f, (0, Bell(0.3f, Note(96), 0.16f, decay: 12)), (0.07f, Bell(0.3f, Note(100), 0.14f, decay: 12)), (0.14f, Bell(0.3f, Note(98), 0.15f, decay: 12)), (0.21f, Bell(0.35f, Note(103), 0.13f, decay: 10)), (0, Noise(0.4f, 0.08f, 8, seed: 30, lowpass: 0.9f, flutter: 14f))),
+        "Blossom" => Mix(1.0f, (0, Noise(0.9f, 0.14f, 3, seed: 31, lowpass: 0.07f, flutter: 3f)), (0.12f, Bell(0.7f, Note(88), 0.12f, decay: 4)), (0.38f, Bell(0.6f, Note(93), 0.1f, decay: 4))),
         _ => Bell(0.35f, 300 + (Hash(name) % 700), 0.3f, decay: 9),
     };
 

@@ -67,8 +67,9 @@ internal static class Backgrounds
             p.Fill(p.Line(x, y, x - 2, y - 6, 1.6f).Union(p.Line(x, y, x + 2.5f, y - 5.5f, 1.6f)), Painter.Darken(look.GrassDark, 0.85f).WithAlpha(0.5f));
         }
 
-        // the country's own fields and trees to both sides
-        foreach (var (x, y) in new[] { (-560f, -140f), (-640f, 210f), (-420f, 390f), (-820f, 420f), (560f, -100f), (700f, 70f), (520f, 300f), (800f, 380f) })
+        // the country's own fields and trees to both sides, and one beside the road below the yard that
+        // a tall window shows too
+        foreach (var (x, y) in new[] { (-560f, -140f), (-640f, 210f), (-420f, 390f), (-820f, 420f), (560f, -100f), (700f, 70f), (520f, 300f), (800f, 380f), (140f, 285f) })
         {
             look.Patch(p, x, y, look);
         }

@@ -52,6 +52,7 @@ public sealed class InputSystem
     private readonly List<InputEvent> queue = new();
     private readonly List<InputEvent> processing = new();
     private readonly List<Touch> touches = new();
+    private readonly List<Vector2> heldPath = new();
     private readonly List<int> keys = new();
     private readonly PointerEvent pointer = new();
     private Vector2 lastTouchPosition;
@@ -98,6 +99,12 @@ public sealed class InputSystem
 
     public IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>
+    /// Every point the pointer moved through this frame while the button was held, in order (screen
+    /// pixels). A swipe whose moves all fall inside one long frame still passes over everything it crossed.
+    /// </summary>
+    public IReadOnlyList<Vector2> HeldPath => heldPath;
+
     /// <summary>Keys pressed this frame (host key codes).</summary>
     public IReadOnlyList<int> KeysPressed => keys;
 
@@ -114,6 +121,7 @@ public sealed class InputSystem
         PressOverUI = false;
         Wheel = 0;
         touches.Clear();
+        heldPath.Clear();
         keys.Clear();
         if (!Held)
         {
@@ -154,6 +162,11 @@ public sealed class InputSystem
                     Held = false;
                     Released = true;
                     ReleasePosition = e.ScreenPosition;
+                    if (moved)
+                    {
+                        heldPath.Add(e.ScreenPosition);
+                    }
+
                     touches.Add(new Touch(0, TouchPhase.Ended, e.ScreenPosition, e.ScreenPosition - lastTouchPosition));
                     lastTouchPosition = e.ScreenPosition;
                     DispatchRelease(e.ScreenPosition);
@@ -163,6 +176,7 @@ public sealed class InputSystem
                     if (Held)
                     {
                         moved = true;
+                        heldPath.Add(e.ScreenPosition);
                         DispatchMove(e.ScreenPosition);
                     }
 

@@ -21,6 +21,9 @@ public sealed class PlatformServices
     public IClipboard Clipboard { get; init; } = new NoClipboard();
     public IPictureCatalog? Pictures { get; init; }
 
+    /// <summary>Preference keys the platform keeps for itself (the window's size and place); the game's full reset leaves them.</summary>
+    public IReadOnlyList<string> OwnPreferenceKeys { get; init; } = [];
+
     /// <summary>
     /// The game's one source of chance (goal draws, the wheel, shop cards, experience per tap, sounds).
     /// Tests give a seeded one so a run can be repeated.

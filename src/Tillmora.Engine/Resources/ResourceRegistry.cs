@@ -64,6 +64,9 @@ public sealed class ResourceRegistry
 
     public void Register(string path, Func<Node> factory) => templates[path] = new Template(path, factory);
 
+    /// <summary>Takes a template away again (a game built without one of its features, in a test).</summary>
+    public bool Unregister(string path) => templates.Remove(path);
+
     public bool Exists(string path) => templates.ContainsKey(path);
 
     /// <summary>The template at a path, at once (for templates a component holds a reference to).</summary>

@@ -20,4 +20,11 @@ public partial class GameBase
     /// <summary>Progress toward the achievements of <paramref name="type"/>.</summary>
     public void CheckAchievement(AchievementType type, double value) =>
         context?.Events.Publish(new AchievementProgress(type, value));
+
+    /// <summary>
+    /// Announces an achievement level the player has reached (its rewards are already paid): the
+    /// achievements show it once the farm can.
+    /// </summary>
+    public void OpenAchivementUnlockedPopup(string title, AchievementItemInfo achievementItem) =>
+        context?.Events.Publish(new AchievementUnlocked(title, achievementItem));
 }

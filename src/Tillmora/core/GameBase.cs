@@ -114,13 +114,15 @@ public partial class GameBase : Node
             return;
         }
 
-        // an older save is brought up to date (by whoever listens) before anything is read from it
-        Context.Events.Publish(new SaveOpened(this));
-
-        // then check the save and play on a copy of it that every flush writes back
         var clock = Host!.Services.Clock;
         try
         {
+            // a save of an earlier release is brought up to this one first, on the copy in memory the
+            // game plays on; the features add what they keep in the save there too
+            VersionUpdate.UpdateData(gameDB);
+            Context.Events.Publish(new SaveOpened(this));
+
+            // then check the copy and play on it; every flush writes it back
             gameDB.StartPlay(() => clock.UtcNow);
         }
         catch (SaveFileException ex)

@@ -9,7 +9,7 @@ namespace Tillmora.Core;
 // The facts a game publishes through its GameEvents. Each is published once, by the code where it
 // happens; the HUD, the tutorial and the features listen.
 
-/// <summary>The save is open and nothing has been read from it yet: an older save is brought up to date now.</summary>
+/// <summary>The save is open, brought up to this release on the copy the game plays on, and nothing has been read from it yet: features add the tables they keep in it now.</summary>
 public readonly record struct SaveOpened(GameBase Game);
 
 /// <summary>The game state service has loaded the save and is running.</summary>
@@ -33,7 +33,7 @@ public readonly record struct LevelReached(int Level, int PreviousLevel);
 /// <summary>A plot's stored coins were collected.</summary>
 public readonly record struct PlotCollected(Plot Plot, double Coins);
 
-/// <summary>A plot produced coins (the payout of one or more cycles) at the stored time <paramref name="Now"/>.</summary>
+/// <summary>A plot produced coins (the payout of one or more cycles) in credited time that began at the stored time <paramref name="Now"/> (its factors are those of that time).</summary>
 public readonly record struct CoinsProduced(Plot Plot, double Coins, long Now);
 
 /// <summary>A plot was unlocked by buying its first plant; <paramref name="FirstTime"/> when this plot was never unlocked before.</summary>
@@ -56,6 +56,9 @@ public readonly record struct EventProgress(GoalType Type, double Value, int Plo
 
 /// <summary>Progress toward the achievements of a type (reported through <see cref="GameBase.CheckAchievement"/>).</summary>
 public readonly record struct AchievementProgress(AchievementType Type, double Value);
+
+/// <summary>An achievement level was reached and paid; <paramref name="Title"/> is its achievement's title (announced through <see cref="GameBase.OpenAchivementUnlockedPopup"/>).</summary>
+public readonly record struct AchievementUnlocked(string Title, AchievementItemInfo Level);
 
 /// <summary>The player did something a tutorial step may wait for.</summary>
 public readonly record struct TutorialActionReported(TutorialAction Action);

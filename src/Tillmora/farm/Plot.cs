@@ -92,6 +92,14 @@ public class Plot : Node
     public readonly EffectPool<SpawnBehavior> spawnPool;
     public readonly EffectPool<SpriteNode> coinEffect;
 
+    private static readonly IComparer<long> InTimeOrder = Comparer<long>.Create(static (a, b) => SaveTime.Ticks(a).CompareTo(SaveTime.Ticks(b)));
+
+    // the last credited time, cut where a production factor changes: where each piece starts (the last
+    // ends at the credit's end), the production seconds it counted as, and the coins it paid
+    private readonly List<long> pieceStarts = new(8);
+    private readonly List<double> pieceCredits = new(8);
+    private readonly List<double> pieceCoins = new(8);
+
     private Routine? plantSound;
     private PlantItemInfo? plantInfo;
     private GameContext? context;
@@ -271,6 +279,9 @@ public class Plot : Node
     /// <summary>Seconds from one stored time to another (negative when the second is earlier).</summary>
     public static double SecondsBetween(long from, long to) => (SaveTime.Ticks(to) - SaveTime.Ticks(from)) / (double)TimeSpan.TicksPerSecond;
 
+    /// <summary>The stored time some seconds before another.</summary>
+    private static long SecondsBefore(long stored, double seconds) => SaveTime.ToSave(SaveTime.FromSave(stored).AddSeconds(-seconds));
+
     /// <summary>A boost is on while its end time lies strictly after now.</summary>
     public static bool IsBoostOn(long endTime, long now) => SecondsBetween(now, endTime) > 0;
 
@@ -319,7 +330,7 @@ public class Plot : Node
         return factor;
     }
 
-    /// <summary>The production time that real seconds up to now count as (the sun doubles the time it shines).</summary>
+    /// <summary>The production time that real seconds count as with the factors of one instant (the sun doubles them).</summary>
     private double CreditedSeconds(double seconds, long now)
     {
         if (Context is not { } ctx)
@@ -337,6 +348,82 @@ public class Plot : Node
         return seconds;
     }
 
+    /// <summary>
+    /// Credits the real time from → now: cut where a factor changes (a boost ends), each piece passed
+    /// through the modifiers as of its own start, so a boost that ended meanwhile counts for its own time
+    /// only. Returns the production seconds it all counts as. Time running backwards (a clock set back)
+    /// is one piece, as of now.
+    /// </summary>
+    private double Credit(long from, long now)
+    {
+        pieceStarts.Clear();
+        pieceCredits.Clear();
+        var seconds = SecondsBetween(from, now);
+        if (!(seconds > 0) || Context is not { } ctx)
+        {
+            pieceStarts.Add(now);
+            var credited = CreditedSeconds(seconds, now);
+            pieceCredits.Add(credited);
+            return credited;
+        }
+
+        pieceStarts.Add(from);
+        var moment = Moment(now) with { From = from };
+        var list = ctx.ProductionModifiers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].AddChanges(moment, pieceStarts);
+        }
+
+        if (pieceStarts.Count > 2)
+        {
+            pieceStarts.Sort(1, pieceStarts.Count - 1, InTimeOrder);
+        }
+
+        var total = 0.0;
+        for (var i = 0; i < pieceStarts.Count; i++)
+        {
+            var end = i + 1 < pieceStarts.Count ? pieceStarts[i + 1] : now;
+            var credited = CreditedSeconds(SecondsBetween(pieceStarts[i], end), pieceStarts[i]);
+            pieceCredits.Add(credited);
+            total += credited;
+        }
+
+        return total;
+    }
+
+    /// <summary>
+    /// The coins of the first <paramref name="cycles"/> cycles completed over the pieces of the last
+    /// <see cref="Credit"/>, each cycle with the factors of the piece it completed in; <paramref name="carried"/>
+    /// is the production time the plot held before. A plot that stops after one cycle is paid at the
+    /// factors of the time that cycle completed, however long it then waited.
+    /// </summary>
+    private double PayCycles(double cycles, double carried, double step)
+    {
+        pieceCoins.Clear();
+        if (pieceStarts.Count == 1 || !(step > 0))
+        {
+            var coins = ProfitForCycles(cycles, pieceStarts[0]);
+            pieceCoins.Add(coins);
+            return coins;
+        }
+
+        var total = 0.0;
+        var paid = 0.0;
+        var produced = carried;
+        for (var i = 0; i < pieceStarts.Count; i++)
+        {
+            produced += pieceCredits[i];
+            var upTo = i == pieceStarts.Count - 1 ? cycles : Math.Min(cycles, Math.Max(0, Math.Floor(produced / step)));
+            var coins = upTo > paid ? ProfitForCycles(upTo - paid, pieceStarts[i]) : 0;
+            paid = Math.Max(paid, upTo);
+            pieceCoins.Add(coins);
+            total += coins;
+        }
+
+        return total;
+    }
+
     private void ProduceStep(float deltaTime)
     {
         var game = Game;
@@ -350,10 +437,11 @@ public class Plot : Node
         var now = game.CurrentTime();
 
         // never negative, and a clock set back and ahead again is not paid twice (see ProductionTime)
-        var elapsed = ProductionTime.Owed(state, now, deltaTime, cameBack: isPause);
+        var owed = ProductionTime.Owed(state, now, deltaTime, cameBack: isPause);
         isPause = false;
         dbGameData = game.GetDBAreaGameData();
-        elapsed = CreditedSeconds(elapsed, now);
+        var carried = state.ProfitTime;
+        var elapsed = Credit(SecondsBefore(now, owed), now);
 
         state.ProfitTime += elapsed;
         var step = ProfitTimeStep();
@@ -370,7 +458,7 @@ public class Plot : Node
                 n = state.PlantProfit < 1 ? 1 : 0;
             }
 
-            var profit = ProfitForCycles(n, now);
+            var profit = PayCycles(n, carried, step);
             if (profit >= 1)
             {
                 if (currentPlant is not null)
@@ -379,7 +467,7 @@ public class Plot : Node
                     growProgress.SetCoins(state.PlantProfit);
                 }
 
-                ReportPayout(profit, now);
+                ReportPayout(profit);
             }
 
             if (saveDbCounter >= SaveAfterCycleSeconds)
@@ -396,11 +484,24 @@ public class Plot : Node
         growProgress.UpdateProgress(step > 0 ? (float)(state.ProfitTime / step) : 0f, showBar, state.PlantProfit >= 1);
     }
 
-    /// <summary>Tells the game a payout was made (the weather counts sunshine coins), and counts it for the goals.</summary>
-    private void ReportPayout(double profit, long now)
+    /// <summary>
+    /// Tells the game a payout was made, piece by piece of the credited time with the time each piece
+    /// began (the weather counts the coins of its sunshine), and counts it for the goals.
+    /// </summary>
+    private void ReportPayout(double profit)
     {
         var game = Game;
-        Context?.Events.Publish(new CoinsProduced(this, profit, now));
+        if (Context is { } ctx)
+        {
+            for (var i = 0; i < pieceCoins.Count; i++)
+            {
+                if (pieceCoins[i] > 0)
+                {
+                    ctx.Events.Publish(new CoinsProduced(this, pieceCoins[i], pieceStarts[i]));
+                }
+            }
+        }
+
         game.CheckDailyGoal(GoalType.GainCoin, profit, 0);
     }
 
@@ -429,8 +530,9 @@ public class Plot : Node
         dbGameData = game.GetDBAreaGameData();
         UpdateCropInfo();
         var now = game.CurrentTime();
-        var elapsed = CreditedSeconds(ProductionTime.Owed(state, now, 0, cameBack: true), now);
-
+        var owed = ProductionTime.Owed(state, now, 0, cameBack: true);
+        var carried = state.ProfitTime;
+        var elapsed = Credit(SecondsBefore(now, owed), now);
         state.ProfitTime += elapsed;
         var step = ProfitTimeStep();
         var n = step > 0 ? Math.Floor(state.ProfitTime / step) : 0;
@@ -444,10 +546,10 @@ public class Plot : Node
             n = state.PlantProfit < 1 ? 1 : 0;
         }
 
-        var profit = ProfitForCycles(n, now);
+        var profit = PayCycles(n, carried, step);
         if (profit >= 1)
         {
-            ReportPayout(profit, now);
+            ReportPayout(profit);
         }
 
         Farm?.OnCollectIdleProfit(profit);

@@ -15,13 +15,34 @@ public enum ProductionStage
     Boost,
 }
 
-/// <summary>The plot, the rows and the moment a production factor is asked about.</summary>
-public readonly record struct ProductionMoment(Plot Plot, DBGameData Area, DBGameData Player, long Now);
+/// <summary>
+/// The plot, the rows and the moment a production factor is asked about. Factors are asked at one
+/// instant (<see cref="Now"/>); <see cref="From"/> is where the credited time began, which only
+/// <see cref="IProductionModifier.AddChanges"/> looks at.
+/// </summary>
+public readonly record struct ProductionMoment(Plot Plot, DBGameData Area, DBGameData Player, long Now)
+{
+    /// <summary>The start of the time being credited (the plot's last credit); <see cref="Now"/> for an instant.</summary>
+    public long From { get; init; } = Now;
+
+    /// <summary>Adds a stored time to <paramref name="changes"/> when it lies strictly between <see cref="From"/> and <see cref="Now"/>.</summary>
+    public void AddIfInside(List<long> changes, long time)
+    {
+        var ticks = SaveTime.Ticks(time);
+        if (time != SaveTime.NotSet && ticks > SaveTime.Ticks(From) && ticks < SaveTime.Ticks(Now))
+        {
+            changes.Add(time);
+        }
+    }
+}
 
 /// <summary>
 /// Something that changes what plots produce. The profit of n cycles is the plot's base profit times n
 /// times its profit factor times every Booster factor, then every Lasting factor, then every Boost factor;
-/// time credited to a cycle passes through every modifier's <see cref="CreditedSeconds"/>.
+/// time credited to a cycle passes through every modifier's <see cref="CreditedSeconds"/>. Time credited
+/// over a while (the game was closed, or in the background) is cut where a factor changes
+/// (<see cref="AddChanges"/>): each piece counts with the factors of its own start, so a boost that ended
+/// meanwhile pays for its own time and no longer.
 /// </summary>
 public interface IProductionModifier
 {
@@ -32,6 +53,15 @@ public interface IProductionModifier
 
     /// <summary>The production time that <paramref name="seconds"/> of real time, ending at the moment, count as.</summary>
     double CreditedSeconds(in ProductionMoment moment, double seconds) => seconds;
+
+    /// <summary>
+    /// Adds the stored times inside the moment's credited time (<see cref="ProductionMoment.From"/> to
+    /// <see cref="ProductionMoment.Now"/>) at which this modifier's factor or credit changes, such as a
+    /// boost's end. A modifier that does not change with time adds none.
+    /// </summary>
+    void AddChanges(in ProductionMoment moment, List<long> changes)
+    {
+    }
 }
 
 /// <summary>The shop's profit booster, kept on the player row.</summary>

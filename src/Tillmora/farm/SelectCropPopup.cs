@@ -26,9 +26,6 @@ public class SelectCropPopup : Popup
     public const float ScrollOffsetY = -40f;
     public const float ScrollHeight = 820f;
 
-    /// <summary>Where the tutorial hand sits on the second card.</summary>
-    public static readonly Vector2 TutorialOffset = new(-250, 70);
-
     public readonly ScrollView scrollView;
     public readonly PopupFrame frame;
 
@@ -119,9 +116,10 @@ public class SelectCropPopup : Popup
             card.Level.Picture = levelSprites[Math.Clamp(saved.Level, 1, levelSprites.Count) - 1];
             inRow++;
 
-            if (rows.Count == 1 && inRow == 2 && GameContext.Of(this)?.Farm is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
+            // the guide points at the first card, the first crop of the list
+            if (rows.Count == 1 && inRow == 1 && GameContext.Of(this)?.Farm is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
             {
-                farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, TutorialOffset.X, TutorialOffset.Y);
+                farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, 0, 0);
             }
         }
     }

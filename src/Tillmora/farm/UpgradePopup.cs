@@ -32,8 +32,6 @@ public class UpgradePopup : Popup
     /// <summary>The tab index that leaves no tab of the bottom bar selected.</summary>
     public const int NoTab = 10;
 
-    public static readonly Vector2 TutorialHandOffset = new(-250, 180);
-
     /// <summary>Where the board's panel sits: its centre's offset from the screen's centre.</summary>
     public static readonly Vector2 PanelOffset = new(0, -30);
 
@@ -189,10 +187,11 @@ public class UpgradePopup : Popup
         (type == 0 ? coinEmpty : seedEmpty).SetActive(shown.Count == 0);
         if (!tutorialOnce && shown.Count > 0 && shown[0].available && IsShoppingStep(Game))
         {
+            // the hand goes to the first card, the cheapest, which the coins reach
             tutorialOnce = true;
-            var target = shown.Count > 1 ? shown[1] : shown[0];
+            var target = shown[0];
             tutorialTarget = target;
-            GameContext.Of(this)?.Farm?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, TutorialHandOffset.X, TutorialHandOffset.Y);
+            GameContext.Of(this)?.Farm?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, 0, 0);
         }
 
         if (type == 0)

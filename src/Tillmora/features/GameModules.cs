@@ -1,6 +1,12 @@
 using Tillmora.Features.Collection;
+using Tillmora.Features.Events;
 using Tillmora.Features.GiftBox;
+using Tillmora.Features.Lucky;
 using Tillmora.Features.NewSeason;
+using Tillmora.Features.Notifications;
+using Tillmora.Features.Rewards;
+using Tillmora.Features.Settings;
+using Tillmora.Features.Shop;
 using Tillmora.Features.Tutorial;
 using Tillmora.Features.Weather;
 using Tillmora.Features.Welcome;
@@ -21,11 +27,19 @@ public static class GameModules
     [
         new TutorialModule(),
         new WeatherModule(),
+        new Goals.GoalsModule(),
         new CollectionModule(),
+        new Achievements.AchievementsModule(),
         new WorldModule(),
+        new EventsModule(),
         new WelcomeModule(),
         new NewSeasonModule(),
         new GiftBoxModule(),
+        new RewardsModule(),
+        new LuckyModule(),
+        new ShopModule(),
+        new NotificationsModule(),
+        new SettingsModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>

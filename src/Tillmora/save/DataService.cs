@@ -8,11 +8,13 @@ namespace Tillmora.Save;
 /// game does on it. No cache: every query reads the database again and returns new records, which
 /// belong to the caller. Values always travel as bound parameters.
 ///
-/// Until <see cref="StartPlay"/> the connection is the file's, and every write is its own transaction,
-/// durable when the call returns (the save migrations work this way). From <see cref="StartPlay"/> on,
-/// the game plays on a checked copy in memory, and <see cref="WriteOut"/> (every flush) puts all that
-/// changed into the file in one transaction; a write that fails there is reported in
-/// <see cref="WriteStatus"/> and tried again, never thrown at the game.
+/// Until the game starts the connection is the file's, and every write is its own transaction, durable
+/// when the call returns (tools and tests work this way). A start first moves the service onto a copy
+/// of the save in memory (<see cref="Migrate"/>), where a save of an earlier release is brought up to
+/// date and the game's start writes go; <see cref="StartPlay"/> checks that copy and plays on it, and
+/// <see cref="WriteOut"/> (every flush) puts all that changed into the file in one transaction; a write
+/// that fails there is reported in <see cref="WriteStatus"/> and tried again, never thrown at the game.
+/// The file itself is left exactly as it was until the copy has passed the check.
 /// </summary>
 public sealed class DataService : IDisposable
 {
@@ -23,6 +25,9 @@ public sealed class DataService : IDisposable
     private readonly NewGameContent content;
     private SQLiteConnection connection;
     private SaveWorkingCopy? working;
+    private Func<DateTime> clock = static () => default;
+    private SaveMigrationResult? migration;
+    private bool started;
 
     /// <summary>
     /// Opens the save <paramref name="DatabaseName"/> in the running host's data folder, building a
@@ -56,58 +61,155 @@ public sealed class DataService : IDisposable
     // ---- playing on a copy ----
 
     /// <summary>
+    /// Brings a save of an earlier release up to this one (<see cref="SaveMigrations"/>), on the copy in
+    /// memory the game is going to play on; the file is not touched. <paramref name="rememberedRelease"/>
+    /// is the release the preferences say ran last. Throws <see cref="SaveFileException"/> when a step
+    /// fails: the game cannot start on the save, which stays as it was.
+    /// </summary>
+    public SaveMigrationResult Migrate(string? rememberedRelease, IReadOnlyList<SaveMigration>? steps = null)
+    {
+        PlayOnCopy();
+        try
+        {
+            migration = SaveMigrations.Run(connection, rememberedRelease, steps);
+            return migration;
+        }
+        catch (SaveMigrationException ex)
+        {
+            throw new SaveFileException(DatabasePath, SaveFileProblem.NotUpdated, ex.Problem, ex);
+        }
+    }
+
+    /// <summary>What <see cref="Migrate"/> did, or null before it ran.</summary>
+    public SaveMigrationResult? Migration => migration;
+
+    /// <summary>Where the save of the earlier release was copied before its update reached the file, or null.</summary>
+    public string? KeptOldRelease { get; private set; }
+
+    /// <summary>
     /// Checks the save (every table, column and required row, and values no play makes; see
-    /// <see cref="SaveCheck"/>) and from then on plays on a copy of it in memory. Throws
+    /// <see cref="SaveCheck"/>) and from then on plays on the copy of it in memory. Throws
     /// <see cref="SaveFileException"/> when the save has problems; the file was only read. Runs after
-    /// the save migrations.
+    /// the save migrations. A save that was brought up to date is first copied aside as it was (beside
+    /// it, named by its release), then written whole with the next write-out.
     /// </summary>
     public void StartPlay(Func<DateTime> utcNow)
+    {
+        if (started)
+        {
+            return;
+        }
+
+        clock = utcNow;
+        PlayOnCopy();
+        var copy = working!;
+        var upgraded = SaveCheck.UpgradeSchema(copy.Connection);
+        var problems = SaveCheck.Find(copy.Connection, content);
+        if (problems.Count > 0)
+        {
+            throw new SaveFileException(DatabasePath, SaveFileProblem.Damaged, "is damaged: " + SaveCheck.Describe(problems));
+        }
+
+        if (migration is { Ran.Count: > 0 } updated)
+        {
+            KeptOldRelease = KeepOldRelease(updated.FromRelease);
+        }
+
+        if (upgraded || migration?.Changed == true || copy.SchemaChanged)
+        {
+            // tables, columns or the save's note of its steps changed: rows alone would not carry that
+            copy.WriteWholeFileNext();
+        }
+
+        started = true;
+    }
+
+    /// <summary>Moves the service onto a copy of the save in memory (once); the file is only read by it.</summary>
+    private void PlayOnCopy()
     {
         if (working is not null)
         {
             return;
         }
 
-        var copy = SaveWorkingCopy.From(connection, DatabasePath, utcNow);
-        try
-        {
-            var upgraded = SaveCheck.UpgradeSchema(copy.Connection);
-            var problems = SaveCheck.Find(copy.Connection, content);
-            if (problems.Count > 0)
-            {
-                throw new SaveFileException(DatabasePath, SaveFileProblem.Damaged, "is damaged: " + SaveCheck.Describe(problems));
-            }
-
-            if (upgraded)
-            {
-                copy.WriteWholeFileNext();
-            }
-        }
-        catch
-        {
-            copy.Dispose();
-            throw;
-        }
-
+        var copy = SaveWorkingCopy.From(connection, DatabasePath, () => clock());
         connection.Dispose();
         connection = copy.Connection;
         working = copy;
     }
 
-    /// <summary>Whether the game plays on a copy in memory (after <see cref="StartPlay"/>).</summary>
-    public bool Playing => working is not null;
+    /// <summary>
+    /// Copies the save file, byte for byte as the earlier release left it, beside it as
+    /// "tillmora-RELEASE.db" (with a number when that name holds another file), so the player can go
+    /// back to that release. Returns the copy's path; a copy already there with the same bytes is kept.
+    /// </summary>
+    private string KeepOldRelease(string release)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(DatabasePath))!;
+        var stem = Path.GetFileNameWithoutExtension(DatabasePath) + "-" + FileNamePart(release);
+        try
+        {
+            var original = File.ReadAllBytes(DatabasePath);
+            for (var n = 1; ; n++)
+            {
+                var target = Path.Combine(folder, stem + (n == 1 ? "" : "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)) + ".db");
+                if (File.Exists(target))
+                {
+                    if (File.ReadAllBytes(target).AsSpan().SequenceEqual(original))
+                    {
+                        return target;
+                    }
+
+                    continue;
+                }
+
+                var temp = Path.Combine(folder, "." + Path.GetFileName(target) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N") + SaveWorkingCopy.TempSuffix);
+                try
+                {
+                    File.WriteAllBytes(temp, original);
+                    File.Move(temp, target, overwrite: false);
+                }
+                finally
+                {
+                    if (File.Exists(temp))
+                    {
+                        File.Delete(temp);
+                    }
+                }
+
+                return target;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var kind = SaveErrors.KindOf(ex, DatabasePath);
+            throw new SaveFileException(DatabasePath, kind == SaveFileProblem.Damaged ? SaveFileProblem.ReadOnly : kind, "could not be copied aside before it is brought up to this release: " + ex.Message, ex);
+        }
+    }
+
+    /// <summary>A release's text as it may stand in a file name.</summary>
+    private static string FileNamePart(string release)
+    {
+        var chars = release.Trim().Select(static c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_').ToArray();
+        var text = new string(chars, 0, Math.Min(chars.Length, 40)).Trim('.');
+        return text.Length == 0 ? "earlier" : text;
+    }
+
+    /// <summary>Whether the game plays on the checked copy in memory (after <see cref="StartPlay"/>).</summary>
+    public bool Playing => started;
 
     /// <summary>
     /// Puts everything changed since the last write-out into the file, in one transaction. True when the
     /// file holds all the game holds; a failure is kept in <see cref="WriteStatus"/>, not thrown.
+    /// Nothing is written before the copy has passed the check.
     /// </summary>
-    public bool WriteOut() => working?.WriteOut() ?? true;
+    public bool WriteOut() => !started || working!.WriteOut();
 
     /// <summary>How writing the file goes.</summary>
-    public SaveStatus WriteStatus => working?.Status ?? SaveStatus.Fine;
+    public SaveStatus WriteStatus => started ? working!.Status : SaveStatus.Fine;
 
     /// <summary>Whether the file is behind what the game holds.</summary>
-    public bool HasUnwrittenChanges => working?.HasUnwritten ?? false;
+    public bool HasUnwrittenChanges => started && working!.HasUnwritten;
 
     /// <summary>Writes the whole save as the game holds it now to a new file (which must not exist).</summary>
     public void WriteCopyTo(string target) => SaveWorkingCopy.WriteNewDatabase(connection, target);

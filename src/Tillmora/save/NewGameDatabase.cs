@@ -24,7 +24,7 @@ public static class NewGameDatabase
     public static readonly IReadOnlyList<Type> RecordTypes =
     [
         typeof(DBGameSetting), typeof(DBGameData), typeof(DBPlotsState), typeof(DBDailyGoal), typeof(DBAchievement),
-        typeof(DBPlotUpgrade), typeof(DBCropInfo), typeof(DBPetInfo), typeof(DBEventData),
+        typeof(DBPlotUpgrade), typeof(DBCropInfo), typeof(DBPetInfo), typeof(DBEventData), typeof(DBPlayHour), typeof(DBPlayTotals),
     ];
 
     /// <summary>

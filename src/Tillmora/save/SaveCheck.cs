@@ -29,7 +29,7 @@ public static class SaveCheck
     };
 
     /// <summary>Tables that saves of earlier releases do not have yet.</summary>
-    public static readonly IReadOnlyList<Type> LaterTables = [typeof(DBEventData)];
+    public static readonly IReadOnlyList<Type> LaterTables = [typeof(DBEventData), typeof(DBPlayHour), typeof(DBPlayTotals)];
 
     /// <summary>The timestamp columns of each table: 0 (not set) or a UTC time the game could have written.</summary>
     public static readonly IReadOnlyDictionary<string, IReadOnlyList<string>> TimeColumns = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal)

@@ -10,8 +10,8 @@ namespace Tillmora.Save;
 public static class SaveCopy
 {
     /// <summary>
-    /// Reads <paramref name="path"/> into memory, brings an earlier release's tables up to date in the
-    /// copy and checks it. Throws <see cref="SaveFileException"/> naming what is wrong.
+    /// Reads <paramref name="path"/> into memory, brings a save of an earlier release up to date in the
+    /// copy (<see cref="SaveMigrations"/>) and checks it. Throws <see cref="SaveFileException"/> naming what is wrong.
     /// </summary>
     public static SQLiteConnection LoadChecked(string path, NewGameContent? content)
     {
@@ -47,6 +47,16 @@ public static class SaveCopy
             if (SaveCheck.ColumnsOf(memory, nameof(DBGameData)).Count == 0)
             {
                 throw new SaveFileException(path, SaveFileProblem.NotASave, "is not a Tillmora save (it has no " + nameof(DBGameData) + " table)");
+            }
+
+            // a save of an earlier release is judged as the game would play it: brought up to date first
+            try
+            {
+                SaveMigrations.Run(memory, null);
+            }
+            catch (SaveMigrationException ex)
+            {
+                throw new SaveFileException(path, SaveFileProblem.NotUpdated, ex.Problem, ex);
             }
 
             SaveCheck.UpgradeSchema(memory);

@@ -20,6 +20,9 @@ public enum SaveFileProblem
 
     /// <summary>Another program holds the file locked.</summary>
     InUse,
+
+    /// <summary>The save is of an earlier release and a step that brings it up to this one failed.</summary>
+    NotUpdated,
 }
 
 /// <summary>

@@ -4,7 +4,8 @@ namespace Tillmora.Save;
 
 /// <summary>
 /// What the player is told about the save, one message per case, each saying what happened and what to
-/// do: a save that cannot be opened (damaged, not a save, read-only, disk full, wrong place), a game
+/// do: a save that cannot be opened (damaged, not a save, read-only, disk full, wrong place, an earlier
+/// release's save that could not be brought up to date), a game
 /// already running on the folder, a write that fails during play, and quitting while it still fails.
 /// </summary>
 public static class SaveMessages
@@ -30,6 +31,9 @@ public static class SaveMessages
                 $"Tillmora cannot use {path}: it {ex.Problem.TrimEnd('.')}. Nothing was changed. Move it out of {folder}, or start Tillmora with --data-dir and the folder your farm is in.",
             SaveFileProblem.InUse =>
                 $"Tillmora cannot open your save {path}: another program holds it. Nothing was changed. Close that program, then start the game.",
+            SaveFileProblem.NotUpdated =>
+                $"Tillmora cannot open your save {path}: it {ex.Problem}. The file was left exactly as it was, so the release you played before still opens it. "
+                + (restore ?? "Keep the file: nothing of your farm is lost in it."),
             SaveFileProblem.NotASave =>
                 $"Tillmora cannot open your save {path}: it {ex.Problem}. The file was left exactly as it was. If your farm is in another folder, start Tillmora with --data-dir and that folder; "
                 + (restore ?? $"to start a new farm here, move the file out of {folder}."),

@@ -38,6 +38,7 @@ internal sealed class SaveWorkingCopy : IDisposable
     private readonly HashSet<(string Table, long RowId)> changed = new();
     private readonly Dictionary<string, string[]> columnNames = new(StringComparer.Ordinal);
     private readonly strdelegate_update hook;
+    private readonly (long Schema, long Steps) headerAtCopy;
     private bool wholeFile;
     private (long Length, DateTime WriteTime)? leftAs;
     private int busyInARow;
@@ -50,7 +51,17 @@ internal sealed class SaveWorkingCopy : IDisposable
         hook = OnRowChanged;
         raw.sqlite3_update_hook(memory.Handle, hook, null);
         leftAs = StampOf(path);
+        headerAtCopy = Header(memory);
     }
+
+    /// <summary>
+    /// Whether tables, columns or the save's note of its steps changed since the copy was made: the
+    /// file then needs writing whole, since a write-out of changed rows would not carry them.
+    /// </summary>
+    public bool SchemaChanged => Header(Connection) != headerAtCopy;
+
+    private static (long Schema, long Steps) Header(SQLiteConnection c) =>
+        (c.ExecuteScalar<long>("PRAGMA schema_version"), c.ExecuteScalar<long>("PRAGMA user_version"));
 
     /// <summary>The game's connection: the copy in memory.</summary>
     public SQLiteConnection Connection { get; }

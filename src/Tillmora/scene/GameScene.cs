@@ -370,11 +370,17 @@ public partial class GameScene : BaseScreen
             }
         }
 
-        var touches = input.Touches;
-        if (touches.Count > 0 && CurrentPopups.Count == 0 && touches[0].Phase == TouchPhase.Moved && !input.PointerCapturedByUI
-            && PlotAt(touches[0].ScreenPosition) is { } swiped)
+        // a swipe collects every plot it passes over, even when its moves all came within one frame
+        var path = input.HeldPath;
+        if (path.Count > 0 && CurrentPopups.Count == 0 && !input.PointerCapturedByUI)
         {
-            swiped.OnGetProfit();
+            for (var i = 0; i < path.Count; i++)
+            {
+                if (PlotAt(path[i]) is { } swiped)
+                {
+                    swiped.OnGetProfit();
+                }
+            }
         }
     }
 

@@ -4,6 +4,7 @@ using Tillmora.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Features.Collection;
 using Tillmora.Scene;
 
 namespace Tillmora.Ui;
@@ -33,8 +34,8 @@ public class BottomButtons : UINode
     public const float ButtonHeight = 150f;
     public const float ButtonTopGap = 8f;
 
-    /// <summary>Cards needed to raise a crop from level L to L + 1, for L = 1 to 6.</summary>
-    public static readonly int[] CardsForLevel = { 10, 20, 35, 50, 80, 100 };
+    /// <summary>Cards needed to raise a crop from level L to L + 1, for L = 1 to 6: the collection's level table.</summary>
+    public static IReadOnlyList<int> CardsForLevel => CropLevels.CardsForLevel;
 
     private static readonly (string Label, string Icon)[] Tabs =
     {
@@ -298,7 +299,7 @@ public class BottomButtons : UINode
             foreach (var crop in game.gameData.cropData[0].Crops)
             {
                 var info = game.GetDBCropInfo(crop.PlantID);
-                if (info.Level >= 1 && info.Level <= CardsForLevel.Length && info.PlantCards >= CardsForLevel[info.Level - 1])
+                if (CropLevels.CanLevelUp(info))
                 {
                     on = true;
                     break;

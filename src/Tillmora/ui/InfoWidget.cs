@@ -45,6 +45,12 @@ public class InfoWidget : UINode
         return (pill, text);
     }
 
+    /// <summary>
+    /// Where the diamond counter's centre sits on a canvas of the given size, with the widget in its place
+    /// at the top right of the farm screen, 15 units in from both edges.
+    /// </summary>
+    public static Vector2 DiamondCentre(Vector2 canvasSize) => new(canvasSize.X - 15 - 560 + 137, canvasSize.Y - 15 - 230 + 55);
+
     /// <summary>The coin icon, the target of flying coins.</summary>
     public UINode CoinIcon => (UINode)goldButton.Find("Icon")!;
 

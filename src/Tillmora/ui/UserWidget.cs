@@ -72,6 +72,10 @@ public class UserWidget : UINode
         expBar.FillAmount = next > current ? (float)((dbGameData.PlayerEXP - current) / (double)(next - current)) : 1f;
     }
 
+    /// <summary>Where the settings button's centre sits on a canvas of the given size (the widget at its top-left place).</summary>
+    public static Vector2 SettingButtonCentre(Vector2 canvasSize, bool tallScreen) =>
+        new(15 + 165, canvasSize.Y - 15 - 230 + 50 - (tallScreen ? InfoWidget.TallShift : 0));
+
     public void SetTitle(string farmerTitle) => title.Text = farmerTitle;
 
     public void OnAchievementPressed() => HudPopups.Open(AchievementPopupPath, sunGuard: true);

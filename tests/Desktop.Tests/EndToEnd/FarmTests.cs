@@ -23,17 +23,19 @@ public sealed class FarmTests(VirtualDisplay display) : WindowTestBase(display, 
         // 1. a new game: the first plot, its first crop, a tap and a swipe
         using (var game = PlayedGame.Start(x, data))
         {
-            Thread.Sleep(1000);
+            game.WaitForFarm();
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(1000);
+            game.WaitForPopup(nameof(SelectCropPopup));
             game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
 
             // each 1.5-second cycle leaves one coin on the plot until it is taken
-            Thread.Sleep(2500);
+            game.WaitForPopup("none");
+            game.WaitForPlot(1, 'r');
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(2000);
+            game.WaitForTrace("coins", static v => v == "1", "the first coin collected");
+            game.WaitForPlot(1, 'r');
             game.Swipe(PlayedGame.OnFarm(FarmLayout.PlotPosition(2)), PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(1500);
+            game.WaitForTrace("coins", static v => v == "2", "the second coin collected by the swipe");
             game.Quit();
         }
 
@@ -45,13 +47,14 @@ public sealed class FarmTests(VirtualDisplay display) : WindowTestBase(display, 
         SaveDb.Sql(save, "update DBGameData set CurrentSC = 1000, PlayerLevel = 8, PlayerEXP = 725, TutorialStep = 10, GameTimeUTC = 0 where Country = 'Vietnam'");
         using (var game = PlayedGame.Start(x, data))
         {
-            Thread.Sleep(1500);
+            game.WaitForFarm();
+            game.WaitForBar("shown");
             game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.PlantTab, PlayedGame.Canvas)));
-            Thread.Sleep(800);
+            game.WaitForTrace("plant-tab", static v => v == "open", "the plant tab open");
             game.Click(PlayedGame.OnCanvas(new Vector2(PlayedGame.Canvas.X / 2, 0) + FarmScene.PlantButtonCentre(1)));
-            Thread.Sleep(800);
+            game.WaitForTrace("plant-count", static v => v == "10", "the boards set to buy ten");
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(1000);
+            SaveDb.WaitFor(save, "select PlantQuantity from DBPlotsState where PlotID = 'plot#1' and Country = 'Vietnam'", static v => v == "11", "eleven plants on plot 1");
             game.Quit();
         }
 

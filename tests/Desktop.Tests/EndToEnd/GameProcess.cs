@@ -78,6 +78,9 @@ public sealed class GameProcess : IDisposable
         Start(args, env =>
         {
             env.Remove("WAYLAND_DISPLAY");
+
+            // a test's game never leaves reminders on the desktop session of whoever runs the tests
+            env.Remove("DBUS_SESSION_BUS_ADDRESS");
             if (display is null)
             {
                 env.Remove("DISPLAY");

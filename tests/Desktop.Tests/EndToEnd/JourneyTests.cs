@@ -92,13 +92,13 @@ public sealed class JourneyTests : WindowTestBase
             // buying plot 2 completes another tutorial step and another level; the bar slides in after it
             game.WaitForPopup(nameof(LevelPopup));
             game.WaitForPopup("none");
-            Thread.Sleep((int)((GameScene.SlideSeconds + 0.3) * 1000));
+            game.WaitForBar("shown");
             Shoot(game, "plot-2");
 
             game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.PlantTab, PlayedGame.Canvas)));
-            Thread.Sleep(600);
+            game.WaitForTrace("plant-tab", static v => v == "open", "the plant tab open");
             game.Click(PlayedGame.OnCanvas(new System.Numerics.Vector2(PlayedGame.Canvas.X / 2, 0) + FarmScene.PlantButtonCentre(1)));
-            Thread.Sleep(400);
+            game.WaitForTrace("plant-count", static v => v == "10", "the boards set to buy ten");
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
             SaveDb.WaitFor(save, "select PlantQuantity from DBPlotsState where PlotID = 'plot#1' and Country = 'Vietnam'", v => v == "11", "eleven plants on plot 1");
             Shoot(game, "more-plants");
@@ -125,30 +125,34 @@ public sealed class JourneyTests : WindowTestBase
             for (var plot = 3; plot <= 6; plot++)
             {
                 OpenCropChoice(game, plot);
+                var chosenAt = PlayedGame.Now;
                 game.Click(PlayedGame.FromCentre(SelectCropPopup.CardCentre(0, 0)));
                 game.WaitForPopup("none");
                 var n = plot;
                 SaveDb.WaitFor(save, $"select PlantID from DBPlotsState where PlotID = 'plot#{n}' and Country = 'Vietnam'", v => v != "", $"a crop on plot {n}");
+                if (plot is 3 or 6)
+                {
+                    // the third and the sixth plot ever unlocked reach the land owner's first two levels: their message comes and goes
+                    game.WaitForTraceSince("popup", static v => v == nameof(Tillmora.Features.Achievements.GetAchievementPopup), chosenAt, "the land owner's message");
+                    game.WaitForPopup("none");
+                }
             }
+
+            Assert.Equal("110", SaveDb.Sql(save, "select group_concat(State, '') from (select State from DBAchievement where AchievementType = 0 order by AchievementIndex)"));
 
             game.WaitForTrace("harvest-button", v => v == "shown", "the truck's harvest button");
             Shoot(game, "six-plots-and-truck");
             game.Click(PlayedGame.OnFarm(Truck.HarvestButtonWorld(FarmLayout.TruckStop)));
             game.WaitForPopup(nameof(HarvestPopup));
             Shoot(game, "harvest-popup");
+            var harvestedAt = PlayedGame.Now;
             game.Click(PlayedGame.FromCentre(HarvestPopup.HarvestButtonOffset));
-            game.WaitForPopup("none");
-            Thread.Sleep(1200);
+            game.WaitForTraceSince("harvesting", static v => v == "true", harvestedAt, "the truck taking the harvest");
+            game.WaitForTraceSince("plots", static v => v[0] == '-', harvestedAt, "plot 1 harvested");
             Shoot(game, "truck-loading");
 
             // the truck leaves and the farm opens again through the loading scene, for the new season
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (CountOf(game.Process.Output, "scene Game") < 2 && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(50);
-            }
-
-            Assert.True(CountOf(game.Process.Output, "scene Game") == 2, "the farm did not open again after the harvest\n" + game.Process.Output);
+            game.WaitForSceneOpened("Game", 2, timeoutSeconds: 30);
             game.WaitForPopup(nameof(Tillmora.Features.NewSeason.NewSeasonPopup));
             Shoot(game, "new-season");
             game.WaitForPopup("none");
@@ -176,9 +180,10 @@ public sealed class JourneyTests : WindowTestBase
             }
 
             game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.PlantTab, PlayedGame.Canvas)));
-            Thread.Sleep(600);
+            game.WaitForTrace("plant-tab", static v => v == "open", "the plant tab open");
 
-            // a board takes one press in half a second, so the clicks go round three plots' boards
+            // a board takes one press in half a second, so the clicks go round three plots' boards at a
+            // player's quick pace (the pauses are the player's rhythm, not a wait for the game)
             var start = DateTime.UtcNow;
             var clicks = 0;
             while (DateTime.UtcNow - start < TimeSpan.FromSeconds(4))
@@ -229,7 +234,6 @@ public sealed class JourneyTests : WindowTestBase
     {
         for (var attempt = 1; ; attempt++)
         {
-            Thread.Sleep(300);
             game.WaitForPopup("none");
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(plot)));
             try
@@ -243,15 +247,17 @@ public sealed class JourneyTests : WindowTestBase
         }
     }
 
-    /// <summary>Taps a plot every few frames until the game reports what the tap should bring.</summary>
+    /// <summary>Taps a plot once it holds coins, until the game reports what the tap should bring.</summary>
     private static void TapUntil(PlayedGame game, int plot, Func<bool> done, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(15);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, $"tapping plot {plot} did not bring {what}\n{game.Process.Output}");
+            game.WaitForPopup("none");
+            game.WaitForPlot(plot, 'r');
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(plot)));
-            Thread.Sleep(300);
+            game.WaitUntil(done, what, timeoutSeconds: 3, orElse: true);
         }
     }
 
@@ -263,16 +269,5 @@ public sealed class JourneyTests : WindowTestBase
     {
         shotNumber++;
         game.Shoot(Path.Combine(shots, $"{shotNumber:00}-{step}.png"));
-    }
-
-    private static int CountOf(string text, string part)
-    {
-        var n = 0;
-        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
-        {
-            n++;
-        }
-
-        return n;
     }
 }

@@ -29,10 +29,32 @@ public sealed class PlayedGame : IDisposable
     /// <summary>The X id of the game's window.</summary>
     public string Window { get; }
 
-    /// <summary>Starts the game over a data folder and waits for its window and the farm scene.</summary>
-    public static PlayedGame Start(string display, string dataDir)
+    /// <summary>
+    /// Starts the game over a data folder (with more environment when given) and waits for its window
+    /// and the farm scene. Unless <paramref name="rated"/> is false the game is marked rated first, so the
+    /// rate prompt that follows the tutorial never stands in front of a test's clicks; a new player's
+    /// folder is marked as having had this release's gift box unless <paramref name="giftBox"/> is set.
+    /// </summary>
+    public static PlayedGame Start(string display, string dataDir, Action<IDictionary<string, string?>>? environment = null, bool giftBox = false, bool rated = true)
     {
-        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env => env["TILLMORA_TRACE"] = "1");
+        // this release hands a new player a gift box a moment after the farm first opens; a test that is
+        // not about it starts as a player who has had it (a test with preferences of its own decides itself)
+        var preferences = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
+        if (!giftBox && !File.Exists(preferences))
+        {
+            SetPreference(dataDir, GameScene.LuckyBoxKey, 1);
+        }
+
+        if (rated)
+        {
+            MarkRated(dataDir);
+        }
+
+        var process = GameProcess.StartOn(display, new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }, env =>
+        {
+            env["TILLMORA_TRACE"] = "1";
+            environment?.Invoke(env);
+        });
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -59,6 +81,21 @@ public sealed class PlayedGame : IDisposable
     }
 
     public void Dispose() => Process.Dispose();
+
+    /// <summary>(preferences edit) Sets the "rated" flag in the data folder's preferences, keeping every other key.</summary>
+    public static void MarkRated(string dataDir) => SetPreference(dataDir, GameScene.RatedKey, 1);
+
+    /// <summary>Sets an integer preference in a data folder's preferences file, keeping the others.</summary>
+    public static void SetPreference(string dataDir, string key, int value)
+    {
+        var path = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
+        var root = File.Exists(path)
+            ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject()
+            : new System.Text.Json.Nodes.JsonObject { ["format"] = 1, ["values"] = new System.Text.Json.Nodes.JsonObject() };
+        root["values"]!.AsObject()[key] = new System.Text.Json.Nodes.JsonObject { ["int"] = value };
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(path, root.ToJsonString());
+    }
 
     /// <summary>The X id of the game's window if it shows yet, or null.</summary>
     public static string? FindWindow(string display)
@@ -134,7 +171,7 @@ public sealed class PlayedGame : IDisposable
         var list = new List<Trace>();
         foreach (var line in Process.Output.Split('\n'))
         {
-            // "trace coins=12 at=1767225600123"
+            // "trace coins=12 at=1767225600123", perhaps with more fields after the time
             var l = line.Trim();
             if (!l.StartsWith("trace " + what + "=", StringComparison.Ordinal))
             {
@@ -143,7 +180,9 @@ public sealed class PlayedGame : IDisposable
 
             var at = l.LastIndexOf(" at=", StringComparison.Ordinal);
             var value = l[(what.Length + 7)..at];
-            list.Add(new Trace(what, value, long.Parse(l[(at + 4)..], CultureInfo.InvariantCulture)));
+            var stamp = l[(at + 4)..];
+            var end = stamp.IndexOf(' ');
+            list.Add(new Trace(what, value, long.Parse(end < 0 ? stamp : stamp[..end], CultureInfo.InvariantCulture)));
         }
 
         return list;
@@ -173,16 +212,69 @@ public sealed class PlayedGame : IDisposable
         throw new InvalidOperationException($"did not see {description} within {timeoutSeconds} s (last {what}: {Latest(what) ?? "none"})\nstdout:\n{Process.Output}\nstderr:\n{Process.Errors}");
     }
 
-    /// <summary>Waits until the popup on top is the named one (or "none"), then for its opening animation.</summary>
+    /// <summary>
+    /// Waits until the popup on top is the named one and has finished opening (its buttons are where the
+    /// layout says), or with "none" until no popup is open or still leaving.
+    /// </summary>
     public void WaitForPopup(string name, double timeoutSeconds = 20)
     {
         WaitForTrace("popup", v => v == name, "the popup " + name, timeoutSeconds);
-        if (name != "none")
-        {
-            // the popup scales in; its buttons are where the layout says once it has
-            Thread.Sleep(700);
-        }
+        WaitForTrace("popup-ready", v => v == name, "the popup " + name + " ready", timeoutSeconds);
     }
+
+    /// <summary>Waits until the farm has started (every plot loaded) with no popup open over it.</summary>
+    public void WaitForFarm(double timeoutSeconds = 30)
+    {
+        WaitForTrace("farm", static v => v == "ready", "the farm started", timeoutSeconds);
+        WaitForPopup("none", timeoutSeconds);
+    }
+
+    /// <summary>Waits until plot 1 to 9 shows a state: '-' empty, 'g' growing, 'r' holding coins to collect.</summary>
+    public void WaitForPlot(int plot, char state, double timeoutSeconds = 20) =>
+        WaitForTrace("plots", v => v.Length >= plot && v[plot - 1] == state, $"plot {plot} in state '{state}'", timeoutSeconds);
+
+    /// <summary>Waits until the tab bar stands still on screen ("shown") or off it ("hidden").</summary>
+    public void WaitForBar(string where, double timeoutSeconds = 20) =>
+        WaitForTrace("bar", v => v == where, "the tab bar " + where, timeoutSeconds);
+
+    /// <summary>The UTC milliseconds the trace lines are stamped with, now: a mark to wait for what comes after.</summary>
+    public static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>Waits until the game has reported a value of a kind that passes a test at or after a moment (it may have changed again since).</summary>
+    public void WaitForTraceSince(string what, Func<string, bool> seen, long since, string description, double timeoutSeconds = 20) =>
+        WaitUntil(() => Traces(what).Any(t => t.At >= since && seen(t.Value)), description, timeoutSeconds);
+
+    /// <summary>Waits until the game has opened a scene of that name the given number of times.</summary>
+    public void WaitForSceneOpened(string name, int times, double timeoutSeconds = 20) =>
+        WaitUntil(() => ScenesOpened(name) >= times, $"the scene {name} opened {times} times", timeoutSeconds);
+
+    /// <summary>
+    /// Waits until a condition on what the game reported holds; fails after the time (or, with
+    /// <paramref name="orElse"/>, just returns whether it held).
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, string description, double timeoutSeconds = 20, bool orElse = false)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < deadline && !Process.HasExited)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(30);
+        }
+
+        if (condition() || orElse)
+        {
+            return condition();
+        }
+
+        throw new InvalidOperationException($"did not see {description} within {timeoutSeconds} s\nstdout:\n{Process.Output}\nstderr:\n{Process.Errors}");
+    }
+
+    /// <summary>How many times the game has opened a scene of that name so far.</summary>
+    public int ScenesOpened(string name) => Traces("scene").Count(t => t.Value == name);
 
     public double Coins => CoinTrace() is { Count: > 0 } c ? c[^1].Coins : double.NaN;
 

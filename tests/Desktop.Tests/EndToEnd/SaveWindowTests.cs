@@ -79,6 +79,8 @@ public sealed class SaveWindowTests(VirtualDisplay display, ITestOutputHelper ou
             using (var game = PlayedGame.Start(x, data))
             {
                 TapUntil(game, () => game.Coins >= before + Held, "the collect");
+
+                // the pause is the moment of the kill after the collect, not a wait for the game
                 Thread.Sleep(delayMs);
                 game.KillHard();
             }
@@ -120,7 +122,6 @@ public sealed class SaveWindowTests(VirtualDisplay display, ITestOutputHelper ou
 
             // full again, one more coin, and the game is asked to quit
             disk.Fill();
-            Thread.Sleep(1700);
             TapUntil(game, () => game.Coins >= 601, "one more coin");
             game.WaitForTrace("save", v => v == "DiskFull", "the full disk reported again");
             Tools.Run("kill", new[] { "-TERM", game.Process.Id.ToString(CultureInfo.InvariantCulture) });
@@ -225,8 +226,10 @@ public sealed class SaveWindowTests(VirtualDisplay display, ITestOutputHelper ou
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, $"tapping plot 1 did not bring {what}\n{game.Process.Output}\n{game.Process.Errors}");
+            game.WaitForPopup("none");
+            game.WaitForPlot(1, 'r');
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(120);
+            game.WaitUntil(done, what, timeoutSeconds: 2, orElse: true);
         }
     }
 

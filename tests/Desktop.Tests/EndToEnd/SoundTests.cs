@@ -45,7 +45,7 @@ public sealed class SoundTests : WindowTestBase
 
         var recording = Path.Combine(Temp, "heard.wav");
         using var recorder = Start("parecord", "-d", sink + ".monitor", "--file-format=wav", recording);
-        Thread.Sleep(300);
+        WaitForGrowth(recording);
         string output;
         using (var game = GameProcess.StartOn(
             x,
@@ -60,7 +60,7 @@ public sealed class SoundTests : WindowTestBase
             output = game.Output;
         }
 
-        Thread.Sleep(300);
+        WaitForGrowth(recording);
         Run("kill", "-INT", recorder.Id.ToString());
         Assert.True(recorder.WaitForExit(10000), "parecord did not stop");
 
@@ -173,6 +173,17 @@ public sealed class SoundTests : WindowTestBase
         psi.Environment.Remove("PULSE_SERVER");
         return psi;
     }
+
+    /// <summary>Waits until the recorder has written more to its file: it is running and has caught up.</summary>
+    private static void WaitForGrowth(string path)
+    {
+        var start = File.Exists(path) ? new FileInfo(path).Length : -1;
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && (File.Exists(path) ? new FileInfo(path).Length : -1) <= start)
+        {
+            Thread.Sleep(20);
+        }
+    }
 }
 
 /// <summary>
@@ -194,4 +205,5 @@ public sealed class SoundFactAttribute : FactAttribute
             Skip = missing;
         }
     }
+
 }

@@ -32,18 +32,14 @@ public sealed class UpgradeWindowTests(VirtualDisplay display) : WindowTestBase(
         SaveDb.Sql(save, "update DBGameData set CurrentSC = 5000, PlayerLevel = 8, PlayerEXP = 725, TutorialStep = 10, GameTimeUTC = 0 where Country = 'Vietnam'");
         using (var game = PlayedGame.Start(x, data))
         {
-            Thread.Sleep(1500);
+            game.WaitForFarm();
+            game.WaitForBar("shown");
             game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.UpgradeTab, PlayedGame.Canvas)));
-            Thread.Sleep(1500);
+            game.WaitForPopup(nameof(UpgradePopup));
             game.Click(PlayedGame.FromCentre(UpgradePopup.BuyButtonCentre(0, 0)));
 
-            // the purchase is written at once; give a busy machine a few seconds
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && SaveDb.Sql(save, "select count(*) from DBPlotUpgrade") == "0")
-            {
-                Thread.Sleep(200);
-            }
-
+            // the purchase reaches the save with the next write
+            SaveDb.WaitFor(save, "select count(*) from DBPlotUpgrade", static v => v != "0", "the upgrade recorded");
             game.Quit();
         }
 

@@ -26,16 +26,18 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
         // 1. play: plant the first plot, collect its first coins, quit
         using (var game = PlayedGame.Start(x, data))
         {
-            Thread.Sleep(1500);
+            game.WaitForFarm();
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(1200);
+            game.WaitForPopup(nameof(Tillmora.Farm.SelectCropPopup));
             game.Click(FirstCropCard());
+            game.WaitForPopup("none");
 
-            // by now the farm has written its clock (every 5 seconds from the start); the collect writes
-            // the plot's row with nothing held, and the game quits before the next 1.5-second cycle ends
-            Thread.Sleep(3500);
+            // the farm writes its clock every 5 seconds; then the collect empties the plot, and the game
+            // quits before the plot's next 1.5-second cycle ends, so it holds nothing when it closes
+            SaveDb.WaitFor(save, "select GameTimeUTC <> 0 from DBGameData where Country = 'Vietnam'", static v => v == "1", "the farm's clock written", timeoutSeconds: 15);
+            game.WaitForPlot(1, 'r');
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
-            Thread.Sleep(500);
+            game.WaitForPlot(1, 'g');
             game.Quit();
         }
 
@@ -69,7 +71,7 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
             // the popup has closed with the ad
             var after = WaitForShot(game, s => s.Count(WelcomePopup.PanelColour) < 5000, "the popup to close");
             Assert.True(after.Count(WelcomePopup.PanelColour) < 5000);
-            Thread.Sleep(1500);
+            game.WaitForTrace("coins", v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture) >= coinsBefore + (2 * offered) - 1e-6, "the doubled offer paid");
             game.Quit();
             Assert.Contains($"rewarded ad {AdSettings.DefaultRewardedPlacement} finished: Completed", game.Process.Output);
         }

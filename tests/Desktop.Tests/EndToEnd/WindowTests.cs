@@ -23,9 +23,9 @@ public sealed class WindowTests(VirtualDisplay display) : WindowTestBase(display
         {
             var window = WaitForWindow(x, game);
 
-            // let the first frames draw, then click the button the way a player's quick tap does:
-            // press and release 5 ms apart, well inside one frame
-            Thread.Sleep(700);
+            // once the scene is up, click the button the way a player's quick tap does: press and
+            // release 5 ms apart, well inside one frame
+            WaitForLine(game, "trace scene=" + ShowcaseScene.Name);
             PlayedGame.Click(x, window, ButtonCentre());
             Assert.False(game.HasExited, "the game ended before the click; raise --frames");
             Assert.True(game.Wait(TimeSpan.FromSeconds(90)) == 0, $"clicked run failed\n{game.Errors}");
@@ -92,7 +92,7 @@ public sealed class WindowTests(VirtualDisplay display) : WindowTestBase(display
         var x = Display.Get();
         var data = Path.Combine(Temp, "close");
         using var game = PlayedGame.Start(x, data);
-        Thread.Sleep(1500);
+        game.WaitForFarm();
         XClose.Send(x, game.Window);
         Assert.True(game.Process.Wait(TimeSpan.FromSeconds(20)) == 0, $"the game did not end\n{game.Process.Output}\n{game.Process.Errors}");
         Assert.Contains(" frames in ", game.Process.Output);
@@ -130,7 +130,18 @@ public sealed class WindowTests(VirtualDisplay display) : WindowTestBase(display
             args.Add(screenshot);
         }
 
-        return GameProcess.StartOn(x, args);
+        return GameProcess.StartOn(x, args, static env => env["TILLMORA_TRACE"] = "1");
+    }
+
+    private static void WaitForLine(GameProcess game, string line)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline && !game.HasExited && !game.Output.Contains(line, StringComparison.Ordinal))
+        {
+            Thread.Sleep(30);
+        }
+
+        Assert.True(game.Output.Contains(line, StringComparison.Ordinal), $"the game did not print '{line}'\nstdout:\n{game.Output}\nstderr:\n{game.Errors}");
     }
 
     private static string WaitForWindow(string x, GameProcess game)

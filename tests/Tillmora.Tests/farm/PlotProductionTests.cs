@@ -82,15 +82,15 @@ public class PlotProductionTests
     }
 
     [Fact]
-    public void Under_the_sun_a_60_second_cycle_completes_in_30_seconds_and_counts_as_sunshine()
+    public void Under_the_sun_a_30_second_cycle_completes_in_15_seconds_and_counts_as_sunshine()
     {
         using var rig = new FarmRig();
         var plot = rig.Plant(2, "#tomato");
-        plot.plotState!.TimeFactor = 15; // 4 s x 15 = 60 s
-        rig.Area.WeatherSunTime = rig.FromNow(3600);
+        plot.plotState!.TimeFactor = 7.5f; // 4 s x 7.5 = 30 s; the sun shines 20 s
+        rig.Area.WeatherSunTime = rig.FromNow(20);
         rig.Area.SunnyDayCollect = 0;
 
-        rig.F.Run(29.5);
+        rig.F.Run(14.5);
         Assert.Equal(0, plot.plotState.PlantProfit);
         rig.F.Run(0.6);
         Assert.Equal(CycleCoins, plot.plotState.PlantProfit);

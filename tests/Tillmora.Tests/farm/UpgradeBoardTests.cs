@@ -331,7 +331,8 @@ public class UpgradeBoardTests
 
         var cards = UpgradePopup.ShownCardsOf(popup.coinUpgradeRow);
         Assert.True(cards[0].available);
-        Assert.Same(cards[1], rig.Farm.handTutorial!.Parent);
+        // the hand stands on the first card, the one the coins reach, pointing down at its buy button
+        Assert.Same(cards[0], rig.Farm.handTutorial!.Parent);
 
         var step = rig.Game.GetDBGameData().TutorialStep;
         rig.Host.Click(cards[0].buyButton);

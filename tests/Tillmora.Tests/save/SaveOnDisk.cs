@@ -46,6 +46,18 @@ public sealed class Sqlite3TheoryAttribute : TheoryAttribute
     internal static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 }
 
+/// <summary>A single test that edits the save with sqlite3, skipped or run as <see cref="Sqlite3TheoryAttribute"/> is.</summary>
+public sealed class Sqlite3FactAttribute : FactAttribute
+{
+    public Sqlite3FactAttribute()
+    {
+        if (!SaveOnDisk.HasSqlite3 && !Sqlite3TheoryAttribute.IsCi)
+        {
+            Skip = "sqlite3 is not installed";
+        }
+    }
+}
+
 /// <summary>
 /// A small RAM disk of its own for a test (mount -t tmpfs), which the test can fill to the last byte.
 /// Mounting needs root; where it is not allowed, <see cref="TmpfsFactAttribute"/> skips the test.

@@ -53,6 +53,8 @@ public class SaveSchemaTests
                 "TotalCompletion " + F, "State " + I, "Country " + T,
             ]
         },
+        { "DBPlayHour", ["ID integer", "Hour " + L, "Coins " + F, "PlaySeconds " + F] },
+        { "DBPlayTotals", ["ID integer", "PlaySeconds " + F, "PlantsBought " + L, "BestCoinsPerSecond " + F] },
     };
 
     [Theory]

@@ -69,8 +69,15 @@ public sealed class FarmSceneRig : IDisposable
     /// <summary>The saved row of a plot of the current country.</summary>
     public DBPlotsState Saved(string plotID) => Game.gameDB.GetPlotState(plotID, Game.country)!;
 
-    /// <summary>Finishes the tutorial so its steps do not move experience and levels.</summary>
-    public static void SkipTutorial(GameBase game) => game.GetDBGameData().TutorialStep = game.gameData.tutorialData.Count;
+    /// <summary>
+    /// Finishes the tutorial so its steps do not move experience and levels, and marks the game rated so
+    /// the rate prompt that follows the tutorial does not stand in front of the farm.
+    /// </summary>
+    public static void SkipTutorial(GameBase game)
+    {
+        game.GetDBGameData().TutorialStep = game.gameData.tutorialData.Count;
+        GameHelper.SetBool4Key(GameScene.RatedKey, true);
+    }
 
     public void Dispose() => F.Dispose();
 }

@@ -43,12 +43,22 @@ public class GameSceneTests
         Assert.Equal(2, rig.Coins);
         Assert.Equal(0, rig.Saved("plot#1").PlantProfit);
 
+        // a swipe whose press, moves and release all come between two frames (a long frame on a busy
+        // machine) still collects what it passed over
+        rig.Host.Seconds(1.6);
+        rig.Host.Press(rig.ScreenOf(rig.Plot(2).Position));
+        rig.Host.MoveTo(rig.ScreenOf(Vector2.Lerp(rig.Plot(2).Position, rig.Plot(1).Position, 0.5f)));
+        rig.Host.MoveTo(rig.ScreenOf(rig.Plot(1).Position));
+        rig.Host.Release(rig.ScreenOf(rig.Plot(1).Position));
+        rig.Host.Frames();
+        Assert.Equal(3, rig.Coins);
+
         // while a popup is open a tap on a plot full of coins takes nothing
         rig.Host.Seconds(1.6);
         HudPopups.Open(SeedPopup.Path);
         rig.UntilPopup<SeedPopup>();
         rig.ClickPlot(1);
-        Assert.Equal(2, rig.Coins);
+        Assert.Equal(3, rig.Coins);
     }
 
     [Theory]

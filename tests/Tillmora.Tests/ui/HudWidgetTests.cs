@@ -143,13 +143,18 @@ public class HudWidgetTests
     [Fact]
     public void A_tab_whose_popup_is_still_to_come_is_unavailable_and_closing_the_shop_leaves_no_tab_selected()
     {
-        using var rig = new FarmSceneRig(Level8);
+        // a game built without its shop
+        using var rig = new FarmSceneRig(game =>
+        {
+            Level8(game);
+            game.Host!.Resources.Unregister(BottomButtons.ShopPopupPath);
+        });
         var bar = rig.Farm.barButtons!;
 
-        // the collection is built later: its tab shows as unavailable and a press opens nothing
-        Assert.False(rig.Host.Resources.Exists(BottomButtons.CollectionPopupPath));
-        Assert.False(bar.Tab(BottomButtons.CollectionTab).Interactable);
-        bar.OnSelectTab(BottomButtons.CollectionTab);
+        // its tab shows as unavailable and a press opens nothing
+        Assert.False(rig.Host.Resources.Exists(BottomButtons.ShopPopupPath));
+        Assert.False(bar.Tab(BottomButtons.ShopTab).Interactable);
+        bar.OnSelectTab(BottomButtons.ShopTab);
         rig.Host.Frames(3);
         Assert.Empty(rig.Farm.CurrentPopups);
         Assert.Equal(-1, bar.SelectedTab);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Ui;
@@ -27,6 +28,27 @@ public sealed class TutorialModule : GameModule
         if (steps.Count > 0 && steps[^1].Action != TutorialAction.TutorDone)
         {
             problems.Add("The tutorial's last step must be the one that ends it (TutorDone).");
+        }
+
+        foreach (var step in steps)
+        {
+            // a step that shows has something to say
+            if (step.Action != TutorialAction.TutorDone && string.IsNullOrWhiteSpace(step.Description))
+            {
+                problems.Add($"The tutorial's step {step.Step} ({step.Action}) has no text.");
+            }
+
+            foreach (var (field, text) in new[] { ("Waiting", step.Waiting), ("Locked", step.Locked) })
+            {
+                try
+                {
+                    _ = string.Format(CultureInfo.InvariantCulture, text, "1");
+                }
+                catch (FormatException)
+                {
+                    problems.Add($"The tutorial's step {step.Step} has a {field} text with a place for a value that is not \"{{0}}\": {text}");
+                }
+            }
         }
     }
 }

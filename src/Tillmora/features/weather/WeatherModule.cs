@@ -1,8 +1,7 @@
-using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Core;
-using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Features.Weather;
@@ -10,7 +9,8 @@ namespace Tillmora.Features.Weather;
 /// <summary>
 /// The weather boosts: the sun (time runs twice as fast while it shines), the rain (×2), the special rain
 /// bought in the shop (×3, not on top of the rain) and the rainbow of the goals (×3 on top of either).
-/// Each is an end time on the current country's row; a boost is on while that end lies after now.
+/// Each is an end time on the current country's row; a boost is on while that end lies after now. The
+/// farm shows them in the sky and in the weather buttons, where the sun and the rain are started for ads.
 /// </summary>
 public sealed class WeatherModule : GameModule
 {
@@ -21,13 +21,42 @@ public sealed class WeatherModule : GameModule
         setup.Modifier(new RainModifier());
         setup.Modifier(new RainbowModifier());
         setup.Modifier(new SunModifier());
+        setup.Popup(SunPopup.Path, static () => new SunPopup());
+        setup.Popup(CloudPopup.Path, static () => new CloudPopup());
+        setup.Popup(SunnyCollectPopup.Path, static () => new SunnyCollectPopup());
         setup.Events.Subscribe<CoinsProduced>(static e => CountSunshine(e));
-        setup.Events.Subscribe<FarmBuilding>(static e => e.Hud.Fill(HudSlots.Weather, WeatherButtons()));
+        setup.Events.Subscribe<FarmBuilding>(static e => BuildWeather(e.Farm, e.Hud));
     }
 
-    public override IEnumerable<string> PictureNames(GameCatalogue catalogue) => [UiPictures.RoundButton, UiPictures.Cloud, UiPictures.Sun];
+    public override IEnumerable<string> PictureNames(GameCatalogue catalogue) =>
+    [
+        UiPictures.RoundButton, UiPictures.Cloud, UiPictures.Sun, UiPictures.Pill, UiPictures.Coin,
+        WeatherSky.SunPicture, WeatherSky.RainPicture, WeatherSky.RainbowPicture,
+    ];
 
-    /// <summary>Coins produced while the sun shines count for the sunny-day goal.</summary>
+    public override IEnumerable<string> SoundNames(GameCatalogue catalogue) => [WeatherWidget.RainSound, WeatherWidget.SunSound];
+
+    /// <summary>
+    /// The sky over the farm and the weather buttons in the HUD's weather place. The farm's sun and rain
+    /// effects are the sky's: what the rest of the game looks at to know the sun or the rain shows.
+    /// </summary>
+    private static void BuildWeather(GameScene farm, FarmHud hud)
+    {
+        var sky = farm.AddChild(new WeatherSky());
+        var widget = new WeatherWidget();
+        if (hud.Fill(HudSlots.Weather, widget) is null)
+        {
+            // a farm laid out without the weather place still has its weather, only no buttons
+            hud.Root.AddChild(widget);
+            widget.SetActive(false);
+        }
+
+        widget.Attach(farm, hud, sky);
+        farm.sunEffect = sky.sun;
+        farm.rainEffect = sky.rain;
+    }
+
+    /// <summary>Coins produced while the sun shines count for the sunny-day tally and goal.</summary>
     private static void CountSunshine(in CoinsProduced produced)
     {
         if (GameContext.Of(produced.Plot)?.Game is not { } game)
@@ -42,24 +71,6 @@ public sealed class WeatherModule : GameModule
             game.UpdateAreaGameData(area);
             game.CheckDailyGoal(GoalType.SunnyCollect, produced.Coins, 0);
         }
-    }
-
-    /// <summary>The cloud and sun buttons (the rain and the sun).</summary>
-    private static UINode WeatherButtons()
-    {
-        var size = NotificationWidget.ButtonSize;
-        var step = size + NotificationWidget.ButtonGap;
-        var weather = new UINode("WeatherWidget");
-        var container = weather.AddChild(new UINode("Container"));
-        container.Stretch();
-        foreach (var (name, icon, x) in new[] { ("Cloud", UiPictures.Cloud, 0f), ("Sun", UiPictures.Sun, step) })
-        {
-            var button = container.AddChild(new AnimatedButton(name, UiPictures.RoundButton) { Interactable = false });
-            button.Place(new Vector2(0f, 1f), new Vector2(x + (size / 2), -size / 2), new Vector2(size, size));
-            button.AddChild(new NotiIcon("Icon", icon)).Stretch(12, 12, 12, 12);
-        }
-
-        return weather;
     }
 }
 
@@ -77,6 +88,12 @@ public sealed class RainModifier : IProductionModifier
 
         return Plot.IsBoostOn(moment.Area.ShopSpecialRainTime, moment.Now) ? 3 : 1;
     }
+
+    public void AddChanges(in ProductionMoment moment, List<long> changes)
+    {
+        moment.AddIfInside(changes, moment.Area.WeatherCloudTime);
+        moment.AddIfInside(changes, moment.Area.ShopSpecialRainTime);
+    }
 }
 
 /// <summary>The rainbow triples the coins of every cycle, on top of either rain.</summary>
@@ -85,6 +102,8 @@ public sealed class RainbowModifier : IProductionModifier
     public ProductionStage Stage => ProductionStage.Boost;
 
     public double ProfitFactor(in ProductionMoment moment) => Plot.IsBoostOn(moment.Area.GoalsRainbowTime, moment.Now) ? 3 : 1;
+
+    public void AddChanges(in ProductionMoment moment, List<long> changes) => moment.AddIfInside(changes, moment.Area.GoalsRainbowTime);
 }
 
 /// <summary>While the sun shines production time runs twice as fast.</summary>
@@ -96,4 +115,6 @@ public sealed class SunModifier : IProductionModifier
 
     public double CreditedSeconds(in ProductionMoment moment, double seconds) =>
         Plot.IsBoostOn(moment.Area.WeatherSunTime, moment.Now) ? seconds * 2 : seconds;
+
+    public void AddChanges(in ProductionMoment moment, List<long> changes) => moment.AddIfInside(changes, moment.Area.WeatherSunTime);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Scene;
@@ -5,15 +6,46 @@ using Tillmora.Ui;
 
 namespace Tillmora.Features.World;
 
-/// <summary>The way to the other countries' farms: the world-map button on the farm screen.</summary>
+/// <summary>
+/// The way to the other countries' farms: the world map scene, its button on the farm screen, the farm's
+/// badge saying which country it is, and the zoom of the farm's and the map's cameras.
+/// </summary>
 public sealed class WorldModule : GameModule
 {
+    /// <summary>The HUD slot of the country badge: beside the settings button, under the player's bar.</summary>
+    public const string CountrySlot = "Country";
+
+    public static readonly Vector2 CountrySlotPosition = new(245, -160);
+
+    public static readonly Vector2 CountrySlotSize = new(250, 70);
+
     public override string Name => "World map";
 
-    public override void Register(ModuleSetup setup) =>
-        setup.Events.Subscribe<FarmBuilding>(static e => AddWorldButton(e.Farm, e.Hud));
+    public override void Register(ModuleSetup setup)
+    {
+        setup.Scene(GameScene.WorldScene, WorldScene.Build);
+        setup.Events.Subscribe<FarmBuilding>(static e =>
+        {
+            AddWorldButton(e.Farm, e.Hud);
+            AddCountryBadge(e.Hud);
+            if (e.Farm.mainCamera is { } camera && camera.FindDescendant<ZoomFunction>() is null)
+            {
+                camera.AddChild(new ZoomFunction());
+            }
+        });
+    }
 
-    public override IEnumerable<string> PictureNames(GameCatalogue catalogue) => [UiPictures.RoundButton, UiPictures.World];
+    public override IEnumerable<string> PictureNames(GameCatalogue catalogue) =>
+        [UiPictures.RoundButton, UiPictures.World, UiPictures.Pill, UiPictures.Ribbon, UiPictures.ButtonGreen, UiPictures.ButtonBlue, UiPictures.ButtonGrey,
+         WorldPictures.Map, WorldPictures.Lock, WorldPictures.Glow, WorldPictures.Tile, .. WorldPictures.Flags];
+
+    /// <summary>Where the world-map button sits on the farm: its centre, in canvas units from the canvas's top right corner.</summary>
+    public static Vector2 ButtonFromTopRight()
+    {
+        var step = NotificationWidget.ButtonSize + NotificationWidget.ButtonGap;
+        var half = NotificationWidget.ButtonSize / 2;
+        return new Vector2(-15 - step - half, -FarmScene.SideButtonsTop - step - half);
+    }
 
     private static void AddWorldButton(GameScene farm, FarmHud hud)
     {
@@ -26,7 +58,24 @@ public sealed class WorldModule : GameModule
         var button = world.AddChild(new AnimatedButton("WorldButton", UiPictures.RoundButton));
         button.Stretch();
         button.AddChild(new NotiIcon("Icon", UiPictures.World)).Stretch(12, 12, 12, 12);
-        button.onClick += farm.OpenWorldMap;
+        // leaving the farm while a popup shows would drop what it offers (the welcome-back coins)
+        button.onClick += () =>
+        {
+            if (farm.CurrentPopups.Count == 0)
+            {
+                farm.OpenWorldMap();
+            }
+        };
         button.Interactable = farm.Host!.Scenes.Exists(GameScene.WorldScene);
+    }
+
+    private static void AddCountryBadge(FarmHud hud)
+    {
+        if (hud.Slot(CountrySlot) is null)
+        {
+            hud.AddSlot(CountrySlot, new Vector2(0, 1), CountrySlotPosition, CountrySlotSize, new Vector2(0, 1));
+        }
+
+        hud.Fill(CountrySlot, new CountryWidget());
     }
 }

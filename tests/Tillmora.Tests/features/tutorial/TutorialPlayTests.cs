@@ -1,0 +1,274 @@
+using Tillmora.Catalogue;
+using Tillmora.Core;
+using Tillmora.Engine.Core;
+using Tillmora.Engine.UI;
+using Tillmora.Farm;
+using Tillmora.Features.NewSeason;
+using Tillmora.Features.Tutorial;
+using Tillmora.Features.Weather;
+using Tillmora.Scene;
+using Tillmora.Shop;
+using Tillmora.Tests.Scene;
+using Tillmora.Ui;
+
+namespace Tillmora.Tests.Features.Tutorial;
+
+/// <summary>
+/// A new game played through the whole tutorial on the real farm, every step done by clicking the
+/// control its hand points at: the first plot and its crop choice, coins collected, the second plot,
+/// more plants through the plant tab, an upgrade, the rain and the sun through their ads, six plots and
+/// the truck's harvest, the world map. At each step the hand stands outside what it points at and
+/// clear of the panel, and on every frame of the game the panel, when it shows, has a text.
+///
+/// Coins come from collecting, as a player's would, up to the first upgrade. Beyond it the test gives
+/// what minutes of play would bring, said where it does: the earnings the sun step waits for, and the
+/// coins for plots 3 to 6.
+/// </summary>
+public sealed class TutorialPlayTests : IDisposable
+{
+    private readonly FarmSceneRig rig;
+
+    public TutorialPlayTests()
+    {
+        rig = new FarmSceneRig(game => game.Host!.SceneRoot!.AddChild(new GameAds()));
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    private GameScene Farm => rig.Farm;
+
+    private FarmTutorial Guide => (FarmTutorial)Farm.Tutorial!;
+
+    private GameBase Game => rig.Game;
+
+    private int Step => Game.GetDBGameData().TutorialStep;
+
+    private IReadOnlyList<TutorialData> Steps => Game.gameData.tutorialData;
+
+    [Fact]
+    public void A_new_player_goes_from_the_first_plot_to_the_last_step_by_the_hand_alone()
+    {
+        // 1. the first plot, whatever the coins; its crop choice points at the first crop
+        Assert.Equal(1, Step);
+        PointsAt(rig.Plot(1).overlay);
+        Run(0.1);
+        rig.ClickPlot(1);
+        var choice = rig.UntilPopup<SelectCropPopup>();
+        var firstCrop = choice.FindDescendant<SelectCropItem>()!;
+        PointsAt(firstCrop, onFarm: false);
+        rig.Host.Click(firstCrop.button);
+        UntilNoPopup();
+        Assert.NotNull(rig.Plot(1).GetCurrentPlant());
+
+        // 2. coins collected from it, 20 of them (the guide is back half a second after the popup)
+        Assert.Equal(2, Step);
+        Run(0.6);
+        PointsAt(rig.Plot(1).overlay);
+        CollectUntil(() => Step == 3);
+        UntilNoPopup();
+
+        // 3. the second plot: nothing shows below its price, then the hand on it
+        Assert.True(rig.Coins < FarmTutorial.SecondPlotCoins);
+        Assert.False(Guide.Panel!.ActiveSelf);
+        CollectUntil(() => rig.Coins >= FarmTutorial.SecondPlotCoins);
+        Run(0.6);
+        PointsAt(rig.Plot(2).overlay);
+        rig.ClickPlot(2);
+        choice = rig.UntilPopup<SelectCropPopup>();
+        rig.Host.Click(choice.FindDescendant<SelectCropItem>()!.button);
+        UntilNoPopup();
+        Assert.NotNull(rig.Plot(2).GetCurrentPlant());
+
+        // 4. more plants on the first plot: the plant tab, then the plot's board
+        Assert.Equal(4, Step);
+        CollectUntil(() => rig.Coins >= 30);
+        Run(0.6);
+        var plantTab = Farm.barButtons!.Tab(BottomButtons.PlantTab);
+        PointsAt(plantTab);
+        rig.Host.Click(plantTab);
+        Run(0.6);
+        PointsAt(rig.Plot(1).plantBoard);
+        while (Step == 4)
+        {
+            rig.Host.Click(rig.Plot(1).plantBoard);
+            Run(0.6);
+        }
+
+        Assert.True(rig.Saved("plot#1").PlantQuantity > 5);
+        UntilNoPopup();
+
+        // 5. an upgrade: with the plant tab still open, the way back to collecting; the guide waits for
+        // the coins of the cheapest upgrade, then the tab, then that card's button
+        Assert.Equal(5, Step);
+        Run(0.6);
+        var farmTab = Farm.barButtons!.Tab(BottomButtons.FarmTab);
+        PointsAt(farmTab, text: Steps[4].Waiting);
+        rig.Host.Click(farmTab);
+        Run(0.6);
+        Assert.False(Farm.plantTabActive);
+        Assert.False(Guide.Panel!.ActiveSelf);
+        var upgradeTab = Farm.barButtons.Tab(BottomButtons.UpgradeTab);
+        CollectUntil(() => Farm.barButtons.BadgeShown(BottomButtons.UpgradeTab), seconds: 600);
+        Run(0.6);
+        PointsAt(upgradeTab);
+        rig.Host.Click(upgradeTab);
+        var board = rig.UntilPopup<UpgradePopup>();
+        var card = UpgradePopup.ShownCardsOf(board.coinUpgradeRow)[0];
+        PointsAt(card.buyButton, holder: card, onFarm: false);
+        rig.Host.Click(card.buyButton);
+        Run(0.3);
+        Assert.Equal(6, Step);
+        rig.Host.Click(board.closeButton!);
+        UntilNoPopup();
+
+        // 6. the rain, through its ad
+        Run(1.2);
+        PointsAt(Farm.rain!);
+        rig.Host.Click(Farm.rain!);
+        rig.Host.Click(rig.UntilPopup<CloudPopup>().doubleButton);
+        UntilNoPopup();
+        Assert.Equal(7, Step);
+
+        // 7. the sun: the panel says what it waits for, then (the earnings of a season's first minutes
+        // given here) the hand on the sun; while it shines nothing shows
+        Run(0.6);
+        Assert.Null(Guide.Hand);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Steps[6].Waiting, GameBase.NumberFormatted(FarmTutorial.SunStepEarnings)), Guide.Text!.Text);
+        Assert.True(Guide.Panel.ActiveSelf);
+        Game.GetDBAreaGameData().SessionEarningSC = FarmTutorial.SunStepEarnings;
+        Run(0.6);
+        PointsAt(Farm.sun!);
+        rig.Host.Click(Farm.sun!);
+        rig.Host.Click(rig.UntilPopup<SunPopup>().doubleButton);
+        rig.Host.FramesUntil(() => Step == 8, 120);
+        Run(3);
+        Assert.True(Farm.IsSunShown);
+        Assert.False(Guide.Panel.ActiveSelf);
+        Run(WeatherBoosts.SunSeconds);
+        rig.Host.Click(rig.UntilPopup<SunnyCollectPopup>(maxFrames: 600).okButton);
+        UntilNoPopup();
+
+        // 8. the harvest: the panel asks for six plots; (the coins of plots 3 to 6 given here) the truck
+        // comes, and the hand on its harvest button
+        Run(0.6);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Steps[7].Waiting, GameScene.TruckAfterPlots + 1), Guide.Text!.Text);
+        Assert.True(Guide.Panel.ActiveSelf);
+        for (var plot = 3; plot <= 6; plot++)
+        {
+            rig.Coins = 2_000_000;
+            rig.ClickPlot(plot);
+            choice = rig.UntilPopup<SelectCropPopup>();
+            Assert.Null(Guide.Hand);
+            rig.Host.Click(choice.FindDescendant<SelectCropItem>()!.button);
+            UntilNoPopup();
+        }
+
+        rig.Host.FramesUntil(() => Farm.truck!.canvas.ActiveSelf, 300);
+        Run(0.6);
+        PointsAt(Farm.truck!.harvestButton, holder: Farm.truck.follow);
+        var harvested = Farm;
+        rig.Host.Click(Farm.truck.harvestButton);
+        rig.Host.Click(rig.UntilPopup<HarvestPopup>().harvestButton);
+        rig.Host.FramesUntil(() => Step == 9, 120);
+        Assert.True(harvested.isHarvesting);
+        Assert.Null(((FarmTutorial)harvested.Tutorial!).Panel);
+
+        // 9. the farm again, a new season; the world map
+        rig.Host.FramesUntil(() => rig.Host.Scenes.ActiveSceneName == SceneNames.Game && rig.F.Context.Farm is { IsStarted: true } next && next != harvested, maxFrames: 1500);
+        rig.UntilPopup<NewSeasonPopup>();
+        UntilNoPopup();
+        Run(0.6);
+        PointsAt(Farm.worldWidget!);
+        rig.Host.Click((UINode)Farm.worldWidget!.Find("WorldButton")!);
+        rig.Host.FramesUntil(() => Step == 10, 120);
+        Assert.Equal(TutorialAction.TutorDone, Steps[Step - 1].Action);
+        rig.Host.FramesUntil(() => rig.Host.Scenes.ActiveSceneName == GameScene.WorldScene, maxFrames: 900);
+
+        // the step reaches the save with the next flush
+        rig.Host.Seconds(1.2);
+        Assert.Equal(10, Game.gameDB.GetGameData().TutorialStep);
+    }
+
+    /// <summary>
+    /// The hand shows on a control: its holder is the control (or the card, the truck's interface it
+    /// stands on), it does not overlap the control, and on the farm the panel shows the step's text
+    /// and stands clear of the hand.
+    /// </summary>
+    private void PointsAt(UINode control, Node? holder = null, bool onFarm = true, string? text = null)
+    {
+        var hand = Guide.Hand;
+        Assert.True(hand is { IsDestroyed: false }, $"no hand at step {Step} (level {Game.GetDBGameData().PlayerLevel}, panel {Guide.Panel?.ActiveSelf}: {Guide.Text?.Text}, popups {string.Join(",", Farm.CurrentPopups.Select(p => p.Name))}, control active {control.ActiveInHierarchy})");
+        Assert.Same(holder ?? control, hand!.Parent);
+        var h = FarmTutorial.OnCanvas(hand);
+        var c = FarmTutorial.OnCanvas(control);
+        Assert.False(Overlap(h, c), $"step {Step}: the hand {h} covers what it points at {c}");
+        Assert.True(Touches(h, c), $"step {Step}: the hand {h} stands away from {c}");
+        if (onFarm)
+        {
+            Assert.True(Guide.Panel!.ActiveSelf);
+            Assert.Equal(text ?? Steps[Step - 1].Description, Guide.Text!.Text);
+            Assert.False(Overlap(h, FarmTutorial.OnCanvas(Guide.Panel)), $"step {Step}: the hand stands under the panel");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.XMax - 1 && b.X < a.XMax - 1 && a.Y < b.YMax - 1 && b.Y < a.YMax - 1;
+
+    /// <summary>The rectangles meet (the fingertip on the control's edge), give or take a little.</summary>
+    private static bool Touches(Rect a, Rect b) =>
+        a.X <= b.XMax + 2 && b.X <= a.XMax + 2 && a.Y <= b.YMax + 2 && b.Y <= a.YMax + 2;
+
+    /// <summary>Runs the game, checking on every frame that a panel that shows has something to say.</summary>
+    private void Run(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            rig.Host.Frames();
+            CheckPanel();
+        }
+    }
+
+    private void CheckPanel()
+    {
+        if (Farm.Tutorial is FarmTutorial { Panel: { ActiveSelf: true } panel } guide)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(guide.Text!.Text), $"an empty panel at step {Step}");
+            Assert.True(panel.ActiveInHierarchy);
+        }
+    }
+
+    /// <summary>Runs until no popup has been open for a third of a second (one queued behind another opens a frame after it closes).</summary>
+    private void UntilNoPopup()
+    {
+        var clear = 0;
+        for (var i = 0; i < 1800 && clear < 20; i++)
+        {
+            Run(1.0 / 60);
+            clear = Farm.CurrentPopups.Count == 0 ? clear + 1 : 0;
+        }
+
+        Assert.Empty(Farm.CurrentPopups);
+    }
+
+    /// <summary>Collects the planted plots whenever they hold coins, as a player tapping them would, until the condition holds.</summary>
+    private void CollectUntil(Func<bool> done, double seconds = 300)
+    {
+        for (var t = 0.0; !done(); t += 0.25)
+        {
+            Assert.True(t < seconds, $"collecting for {seconds} s did not get there (step {Step}, {rig.Coins} coins)");
+            if (Farm.CurrentPopups.Count == 0)
+            {
+                foreach (var plot in Farm.plotsArr)
+                {
+                    if (plot.GetCurrentPlant() is not null && plot.plotState!.PlantProfit > 0)
+                    {
+                        rig.ClickPlot(plot.PlotNumber);
+                    }
+                }
+            }
+
+            Run(0.25);
+        }
+    }
+}
