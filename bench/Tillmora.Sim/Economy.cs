@@ -280,7 +280,8 @@ public sealed class Economy
             {
                 var area = game.GetDBAreaGameData();
                 var rate = Math.Max(1, area.UpgradeSeedProfit);
-                return seeds >= SeedModifier.BonusFrom ? income * (int)value / rate : 0;
+                // the bonus grows by value × seeds percent, on a production that carries 1 + rate × seeds / 100
+                return income * ((SeedModifier.FactorOf(seeds, rate + (int)value) / SeedModifier.FactorOf(seeds, rate)) - 1);
             }
 
             default:

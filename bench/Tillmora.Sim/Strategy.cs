@@ -25,8 +25,8 @@ public sealed record Strategy
     /// <summary>The longest the player looks away from the farm while playing (an automated farm needs no taps).</summary>
     public double GlanceSeconds { get; init; } = 20;
 
-    /// <summary>The harvest is taken when it at least multiplies the seeds' production bonus by this much (2: the popup says +100%).</summary>
-    public double HarvestGain { get; init; } = 2;
+    /// <summary>The harvest is taken when it at least multiplies the seeds' production bonus by this much (3: the popup says +200%, which 100 seeds give a farm without seeds).</summary>
+    public double HarvestGain { get; init; } = 3;
 
     /// <summary>
     /// Played seconds without a purchase after which a smaller harvest is taken (the season has stalled),

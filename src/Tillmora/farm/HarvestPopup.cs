@@ -37,9 +37,11 @@ public class HarvestPopup : Popup
 
     protected override void Start()
     {
-        var seeds = GameContext.Of(this)?.Game?.GetSeedsForHarvesting() ?? 0;
+        var game = GameContext.Of(this)?.Game;
+        var seeds = game?.GetSeedsForHarvesting() ?? 0;
         seedsBonus.Text = "+" + GameBase.NumberFormatted(seeds);
-        coinsBonus.Text = "+" + GameBase.NumberFormatted(seeds * 2) + "%";
+        // what the farm will produce more, next season, for the seeds it holds and these
+        coinsBonus.Text = "+" + GameBase.NumberFormatted(SeedModifier.HarvestGainPercent(game?.GetCurrentSeeds() ?? 0, seeds)) + "%";
         FarmSound.PlaySoundFx(GameSounds.ConvertSeedHarvest);
         base.Start();
     }
