@@ -82,14 +82,14 @@ public class UpgradeBoardTests
     {
         using var rig = new FarmRig();
         var plot = rig.Plant(1, "#rice");
-        rig.SetCoins(20000);
+        rig.SetCoins(60000);
         var popup = rig.OpenBoard();
         var first = popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice);
         var eleventh = popup.allItemsCoin[10];
 
         rig.Buy(popup, first);
         Assert.Equal(0.9f, plot.plotState!.PriceFactor, 6);
-        Assert.Equal(20000 - 1600, rig.Area.CurrentSC);
+        Assert.Equal(60000 - 1600, rig.Area.CurrentSC);
         Assert.Equal(0, rig.Game.GetDBPlotUpgrade("plot#1", (int)PriceType.Coin, 1)!.UpgradeIndex);
 
         // the next listed step joins the row at once; the bought card leaves a quarter second later
@@ -101,7 +101,7 @@ public class UpgradeBoardTests
         rig.Buy(popup, popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice));
         Assert.Equal(0.81f, plot.plotState.PriceFactor, 6);
         Assert.Equal(0.81f, rig.Saved("plot#1").PriceFactor, 6);
-        Assert.Equal(20000 - 1600 - 14400, rig.Area.CurrentSC);
+        Assert.Equal(60000 - 1600 - 48000, rig.Area.CurrentSC);
         Assert.Equal(1, rig.Game.GetDBPlotUpgrade("plot#1", (int)PriceType.Coin, 1)!.UpgradeIndex);
     }
 
