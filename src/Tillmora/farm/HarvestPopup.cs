@@ -41,7 +41,8 @@ public class HarvestPopup : Popup
         var seeds = game?.GetSeedsForHarvesting() ?? 0;
         seedsBonus.Text = "+" + GameBase.NumberFormatted(seeds);
         // what the farm will produce more, next season, for the seeds it holds and these
-        coinsBonus.Text = "+" + GameBase.NumberFormatted(SeedModifier.HarvestGainPercent(game?.GetCurrentSeeds() ?? 0, seeds)) + "%";
+        // (rounded first: the ratio of two factors lands a hair under a whole percent, which the format would floor)
+        coinsBonus.Text = "+" + GameBase.NumberFormatted(Math.Round(SeedModifier.HarvestGainPercent(game?.GetCurrentSeeds() ?? 0, seeds), 6)) + "%";
         FarmSound.PlaySoundFx(GameSounds.ConvertSeedHarvest);
         base.Start();
     }

@@ -120,12 +120,16 @@ public class FarmPopupTests
     }
 
     [Theory]
-    [InlineData(0.0, "+0", "+0%")]
-    [InlineData(1e12, "+450", "+900%")]
-    public void The_harvest_popup_shows_the_seeds_a_harvest_would_give_and_their_bonus(double earned, string seeds, string bonus)
+    [InlineData(0.0, 0.0, "+0", "+0%")]
+    [InlineData(1e12, 0.0, "+450", "+900%")]
+    // with 450 seeds held (x10) the same harvest takes the farm to x19: 90% more, not 900%
+    [InlineData(1e12, 450.0, "+450", "+90%")]
+    [InlineData(0.0, 450.0, "+0", "+0%")]
+    public void The_harvest_popup_shows_the_seeds_a_harvest_would_give_and_the_production_they_add(double earned, double held, string seeds, string bonus)
     {
         using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);
         rig.Game.GetDBAreaGameData().SessionEarningSC = earned;
+        rig.Game.GetDBAreaGameData().CurrentSeed = held;
         rig.Farm.OpenHarvestPopup();
         var popup = rig.UntilPopup<HarvestPopup>();
         Assert.Equal(seeds, popup.seedsBonus.Text);
