@@ -20,8 +20,8 @@ public class UpgradeBoardTests
         var tables = rig.Game.Catalogue.GetPlotUpgradeData("Vietnam");
 
         Assert.All(popup.allItemsCoin.Concat(popup.allItemsSeed), s => Assert.Equal("plot#10", s.GetPlotID()));
-        Assert.Equal(OpenSteps(tables[0], "plot#10").Count, popup.allItemsCoin.Count);
-        Assert.Equal(OpenSteps(tables[1], "plot#10").Count, popup.allItemsSeed.Count);
+        Assert.Equal(Math.Min(UpgradePopup.MaxListed, OpenSteps(tables[0], "plot#10").Count), popup.allItemsCoin.Count);
+        Assert.Equal(Math.Min(UpgradePopup.MaxListed, OpenSteps(tables[1], "plot#10").Count), popup.allItemsSeed.Count);
         Assert.Equal(Math.Min(10, popup.allItemsSeed.Count), UpgradePopup.ShownCardsOf(popup.seedUpgradeRow).Count);
         rig.CloseBoard(popup);
 
@@ -244,7 +244,7 @@ public class UpgradeBoardTests
         rig.Plant(1, "#rice");
         popup = rig.OpenBoard();
         var table = rig.Game.Catalogue.GetPlotUpgradeData("Vietnam")[0];
-        Assert.Equal(OpenSteps(table, "plot#1").Count + OpenSteps(table, "plot#10").Count, popup.allItemsCoin.Count);
+        Assert.Equal(Math.Min(UpgradePopup.MaxListed, OpenSteps(table, "plot#1").Count + OpenSteps(table, "plot#10").Count), popup.allItemsCoin.Count);
         Assert.Contains(popup.allItemsCoin, s => s.GetPlotID() == "plot#1" && s.GetUpgradeType() == UpgradeType.Automates);
         Assert.Contains(popup.allItemsCoin, s => s.GetPlotID() == "plot#10" && s.GetUpgradeType() == UpgradeType.CutTime && s.GetUpgradeIndex() == 0);
     }

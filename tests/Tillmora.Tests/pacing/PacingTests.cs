@@ -57,9 +57,9 @@ public class ActivePacingTests
 public class CasualPacingTests
 {
     [Fact]
-    public void A_casual_player_buys_at_almost_every_visit_harvests_within_hours_and_seasons_neither_collapse_nor_stall_over_three_days()
+    public void A_casual_player_buys_at_almost_every_visit_harvests_within_hours_and_seasons_neither_collapse_nor_stall_over_a_week()
     {
-        var t = Pacing.Play(Strategy.Casual, 3 * Pacing.Day);
+        var t = Pacing.Play(Strategy.Casual, 7 * Pacing.Day);
         var report = t.Format(details: false);
         Pacing.Finite(t);
 
@@ -69,9 +69,12 @@ public class CasualPacingTests
 
         Assert.InRange(t.Harvests[0].Time, 1 * Pacing.Hour, 6 * Pacing.Hour);
         Assert.True(t.Harvests[0].Seeds >= 100, report);
-        // no runaway: a season takes several visits; no wall: a season ends within a day
+        // no runaway: a season takes several visits; no wall: a season ends within a day, and every
+        // harvest is taken because it is worth it (x3), not because the season stalled
         Assert.All(t.Harvests, h => Assert.InRange(h.SeasonSeconds, 1 * Pacing.Hour, Pacing.Day));
-        Assert.True(t.Harvests.Count >= 10, report);
+        Assert.All(t.Harvests, h => Assert.True(h.Gain >= 3, report));
+        Assert.True(t.Harvests.Count >= 20, report);
+        Assert.True(t.LongestWait <= 15 * Pacing.Minute, report);
         Assert.True(t.LevelAt(Pacing.LastFeatureLevel) <= Pacing.Day, report);
     }
 }
