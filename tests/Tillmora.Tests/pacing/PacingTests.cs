@@ -51,6 +51,7 @@ public class ActivePacingTests
 
         // the longest stretch with nothing to buy in the first season stays short
         Assert.True(t.LongestWait <= 10 * Pacing.Minute, report);
+        Assert.True(t.LevelAt(Pacing.LastFeatureLevel) <= harvest.Time, report);
     }
 }
 
