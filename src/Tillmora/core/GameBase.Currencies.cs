@@ -87,14 +87,21 @@ public partial class GameBase
     }
 
     /// <summary>
-    /// The seeds a harvest would give now: √(coins earned since the last harvest / 10^12) × 450,
+    /// How the seeds of a harvest grow with the coins earned: a little slower than their square root,
+    /// so that a farm whose seeds multiply its production needs a little longer for each next tripling
+    /// (seasons lengthen slowly instead of shrinking to minutes).
+    /// </summary>
+    public const double SeedExponent = 0.45;
+
+    /// <summary>
+    /// The seeds a harvest would give now: (coins earned since the last harvest / 10^12)^<see cref="SeedExponent"/> × 450,
     /// doubled while the seed pet is unlocked. Not rounded.
     /// </summary>
     public double GetSeedsForHarvesting()
     {
         // a negative balance of earnings (only a damaged save holds one) gives no seeds rather than NaN
         var earned = Math.Max(0, dBAreaGameData?.SessionEarningSC ?? 0);
-        var seeds = Math.Sqrt(earned / 1e12) * 450;
+        var seeds = Math.Pow(earned / 1e12, SeedExponent) * 450;
         if (GetDBPetInfo(SeedPetID).Unlocked)
         {
             seeds *= 2;

@@ -7,25 +7,25 @@ namespace Tillmora.Farm;
 /// <summary>
 /// What a farm harvest would take and give now, worked out by the rules the harvest itself follows:
 /// the seeds of <see cref="GameBase.GetSeedsForHarvesting"/>, added to the seeds held, at the seed profit
-/// rate a harvest starts the season with, through the seed bonus of <see cref="SeedModifier"/> (nothing
-/// below 50 seeds). The harvest takes every planted plot and the coins.
+/// rate every season starts with, through the seed bonus of <see cref="SeedModifier"/> (every seed counts).
+/// The harvest takes every planted plot and the coins.
 /// </summary>
 public readonly record struct HarvestYield(double Seeds, double SeedsHeld, double FactorNow, double FactorAfter, double Coins, int PlantedPlots)
 {
-    /// <summary>The seed profit rate (percent per seed) every harvest resets the farm to; the seed upgrades bought go with it.</summary>
-    public const int SeedProfitAfterHarvest = 2;
+    /// <summary>
+    /// A harvest that does not at least double production is not worth its farm: the designed first
+    /// worthwhile harvest is a real doubling, and a season is meant to end at about three times.
+    /// </summary>
+    public const double WorthwhilePercent = 100;
 
-    /// <summary>By how much the harvest changes what every plot produces, in percent (negative when it falls).</summary>
+    /// <summary>By how much the coming season's seed factor beats the one without this harvest's seeds, in percent.</summary>
     public double ProductionChangePercent => FactorNow > 0 ? ((FactorAfter / FactorNow) - 1) * 100 : 0;
 
-    /// <summary>Whether the seeds held after the harvest still give no bonus at all.</summary>
-    public bool BelowBonus => SeedsHeld + Seeds < SeedModifier.BonusFrom;
-
     /// <summary>
-    /// A harvest worth less than a player would expect: fewer seeds than the seed bonus starts at (or
-    /// none), or no rise in production for the farm it takes. It asks before it takes the farm.
+    /// A harvest worth less than a player would expect: no seeds, or less than a doubling of production
+    /// for the farm it takes. It asks before it takes the farm.
     /// </summary>
-    public bool IsPoor => Seeds < SeedModifier.BonusFrom || ProductionChangePercent <= 0;
+    public bool IsPoor => Seeds <= 0 || Math.Round(ProductionChangePercent, 9) < WorthwhilePercent;
 
     /// <summary>The harvest of the current country, as it would be now.</summary>
     public static HarvestYield Of(GameBase game, GameScene? farm)
@@ -36,8 +36,8 @@ public readonly record struct HarvestYield(double Seeds, double SeedsHeld, doubl
         return new HarvestYield(
             seeds,
             held,
-            SeedModifier.Factor(held, area.UpgradeSeedProfit),
-            SeedModifier.Factor(held + seeds, SeedProfitAfterHarvest),
+            SeedModifier.FactorOf(held, SeedModifier.SeasonRate),
+            SeedModifier.FactorOf(held + seeds, SeedModifier.SeasonRate),
             game.GetCurrentSC(),
             farm?.GetTotalPlotWithPlant() ?? 0);
     }
@@ -45,7 +45,7 @@ public readonly record struct HarvestYield(double Seeds, double SeedsHeld, doubl
     /// <summary>The seeds, as the popup writes them: "+0.71" for part of a seed rather than "+0".</summary>
     public string SeedsText => "+" + Amount(Seeds);
 
-    /// <summary>The change of production, as the popup writes it: "+800%", "+0.71%", "+0%", "-62%".</summary>
+    /// <summary>The change of production, as the popup writes it: "+900%", "+2.71%", "+0%".</summary>
     public string ChangeText
     {
         get
@@ -65,15 +65,7 @@ public readonly record struct HarvestYield(double Seeds, double SeedsHeld, doubl
             var seeds = $"You get {Amount(Seeds)} {(Seeds == 1 ? "seed" : "seeds")}";
             var change = ProductionChangePercent;
             string gain;
-            if (BelowBonus)
-            {
-                gain = $"{seeds}, fewer than the {SeedModifier.BonusFrom.ToString(CultureInfo.CurrentCulture)} the seed bonus starts at: production does not rise.";
-            }
-            else if (change < 0)
-            {
-                gain = $"{seeds}, and the harvest takes your seed upgrades: production falls by {Amount(-change)}%.";
-            }
-            else if (change == 0)
+            if (change <= 0)
             {
                 gain = $"{seeds}: production does not rise.";
             }

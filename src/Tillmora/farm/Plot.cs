@@ -934,12 +934,23 @@ public class Plot : Node
             OnUpdatePlantBoard(1);
         }
 
+        PassMilestones(milestoneIndex);
+    }
+
+    /// <summary>
+    /// Applies every milestone passed since the plot stood before the one at <paramref name="from"/>
+    /// (list index): all crossed milestones together, with one message. Bought plants and plants an
+    /// upgrade adds pass them alike.
+    /// </summary>
+    private void PassMilestones(int from)
+    {
         var after = NextMilestoneIndex();
-        if (after <= milestoneIndex)
+        if (after <= from)
         {
             return;
         }
 
+        milestoneIndex = from;
         var cutTime = 1.0;
         var upProfit = 1.0;
         for (var i = milestoneIndex; i < after; i++)
@@ -1044,8 +1055,13 @@ public class Plot : Node
                 plotState.PriceFactor *= 1f - (value / 100f);
                 break;
             case UpgradeType.AddStack:
-                plotState.PlantQuantity += (int)value;
-                break;
+            {
+                var from = NextMilestoneIndex();
+                plotState.PlantQuantity = (int)Math.Min(int.MaxValue, (long)plotState.PlantQuantity + (long)value);
+                Game.UpdatePlotsState(plotState);
+                PassMilestones(from);
+                return;
+            }
             case UpgradeType.CutTime:
                 plotState.TimeFactor *= 1f - (value / 100f);
                 break;

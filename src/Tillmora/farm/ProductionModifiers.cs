@@ -72,16 +72,26 @@ public sealed class ShopBoosterModifier : IProductionModifier
     public double ProfitFactor(in ProductionMoment moment) => moment.Player.ShopBoosterProfit;
 }
 
-/// <summary>Seeds raise production once there are enough of them: seeds × the seed profit rate / 100.</summary>
+/// <summary>Every seed raises production by the seed profit rate: the factor is 1 + seeds × rate / 100.</summary>
 public sealed class SeedModifier : IProductionModifier
 {
-    /// <summary>Seeds from which the seed bonus applies.</summary>
-    public const double BonusFrom = 50;
+    /// <summary>The seed profit rate (percent per seed) every season starts with: a harvest sets it back to this.</summary>
+    public const int SeasonRate = 2;
 
     public ProductionStage Stage => ProductionStage.Lasting;
 
-    public double ProfitFactor(in ProductionMoment moment) => Factor(moment.Area.CurrentSeed, moment.Area.UpgradeSeedProfit);
+    public double ProfitFactor(in ProductionMoment moment) => FactorOf(moment.Area.CurrentSeed, moment.Area.UpgradeSeedProfit);
 
-    /// <summary>The factor that many seeds give at a seed profit rate (percent per seed): 1 below <see cref="BonusFrom"/>.</summary>
-    public static double Factor(double seeds, double seedProfit) => seeds >= BonusFrom ? seeds * seedProfit / 100.0 : 1.0;
+    /// <summary>The factor that many seeds give at a seed profit rate (percent per seed); a negative count (a damaged save) gives none.</summary>
+    public static double FactorOf(double seeds, double rate) => 1.0 + (Math.Max(0, seeds) * rate / 100.0);
+
+    /// <summary>The production bonus that factor is, in percent (0 for no seeds).</summary>
+    public static double BonusPercent(double seeds, double rate) => (FactorOf(seeds, rate) - 1) * 100;
+
+    /// <summary>
+    /// How much more a harvest's seeds make the farm produce, in percent: the coming season's seed
+    /// factor with them against the factor without them, both at the rate every season starts with.
+    /// </summary>
+    public static double HarvestGainPercent(double seedsHeld, double harvestSeeds) =>
+        ((FactorOf(seedsHeld + Math.Max(0, harvestSeeds), SeasonRate) / FactorOf(seedsHeld, SeasonRate)) - 1) * 100;
 }

@@ -145,14 +145,15 @@ public class UpgradePopup : Popup
     {
         base.Start();
         var tables = Game.Catalogue.GetPlotUpgradeData(Game.country);
+        var records = UpgradeRecords.Read(Game);
         if (tables.Count > 0)
         {
-            InitRow(coinUpgradeRow, tables[0]);
+            InitRow(coinUpgradeRow, tables[0], records);
         }
 
         if (tables.Count > 1)
         {
-            InitRow(seedUpgradeRow, tables[1]);
+            InitRow(seedUpgradeRow, tables[1], records);
         }
 
         LayoutRows(snap: true);
@@ -168,10 +169,12 @@ public class UpgradePopup : Popup
     public void OnCloseButtonPressed() => Close();
 
     /// <summary>Lists a row's open steps and shows the cheapest ten.</summary>
-    public void InitRow(UINode row, UpgradeData rowData)
+    public void InitRow(UINode row, UpgradeData rowData) => InitRow(row, rowData, UpgradeRecords.Read(Game));
+
+    private void InitRow(UINode row, UpgradeData rowData, UpgradeRecords records)
     {
         var type = ReferenceEquals(row, coinUpgradeRow) ? 0 : 1;
-        var candidates = ListSteps(Game, rowData);
+        var candidates = ListSteps(Game, rowData, records);
         for (var i = 0; i < Math.Min(candidates.Count, ShownCards); i++)
         {
             Widen(row, CardWidth);
@@ -229,7 +232,10 @@ public class UpgradePopup : Popup
     /// planted plot and for the whole farm, each group's steps after the last one bought. The listed
     /// steps are copies filled in for the board; the catalogue is left as it was.
     /// </summary>
-    public static List<UpgradeItemInfo> ListSteps(GameBase game, UpgradeData rowData)
+    public static List<UpgradeItemInfo> ListSteps(GameBase game, UpgradeData rowData) => ListSteps(game, rowData, UpgradeRecords.Read(game));
+
+    /// <summary>The open steps of one upgrade table, from records read once for both rows.</summary>
+    public static List<UpgradeItemInfo> ListSteps(GameBase game, UpgradeData rowData, UpgradeRecords records)
     {
         var candidates = new List<UpgradeItemInfo>();
         for (var a = 1; a <= 10; a++)
@@ -238,7 +244,7 @@ public class UpgradePopup : Popup
             PlantItemInfo? plant = null;
             if (a != 10)
             {
-                var state = game.GetDBPlotState(plotID);
+                var state = records.PlotState(plotID);
                 if (state is null || string.IsNullOrEmpty(state.PlantID))
                 {
                     continue;
@@ -261,7 +267,7 @@ public class UpgradePopup : Popup
                     continue;
                 }
 
-                var last = game.GetDBPlotUpgrade(plotID, (int)rowData.PriceType, g)?.UpgradeIndex ?? -1;
+                var last = records.PlotUpgrade(plotID, (int)rowData.PriceType, g)?.UpgradeIndex ?? -1;
                 for (var i = last + 1; i < group.Items.Count; i++)
                 {
                     var step = group.Items[i];

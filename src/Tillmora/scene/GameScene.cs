@@ -519,7 +519,7 @@ public partial class GameScene : BaseScreen
 
         var area = game.GetDBAreaGameData();
         area.ShopBoosterHarvest = false;
-        area.UpgradeSeedProfit = HarvestYield.SeedProfitAfterHarvest;
+        area.UpgradeSeedProfit = SeedModifier.SeasonRate;
         area.HarvestsDone += 1;
         game.UpdateAreaGameData(area);
 

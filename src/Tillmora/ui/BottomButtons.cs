@@ -3,6 +3,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
+using Tillmora.Farm;
 using Tillmora.Features.Collection;
 using Tillmora.Scene;
 
@@ -242,11 +243,12 @@ public class BottomButtons : UINode
         }
 
         var table = tables[tableIndex];
+        var records = UpgradeRecords.Read(game);
         double? min = null;
         for (var p = 1; p <= 10; p++)
         {
             var plotID = "plot#" + p.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (p <= 9 && game.GetDBPlotState(plotID) is not { PlantID: { Length: > 0 } })
+            if (p <= 9 && records.PlotState(plotID) is not { PlantID: { Length: > 0 } })
             {
                 continue;
             }
@@ -265,7 +267,7 @@ public class BottomButtons : UINode
                     continue;
                 }
 
-                var next = game.GetDBPlotUpgrade(plotID, (int)table.PriceType, g) is { } saved ? saved.UpgradeIndex + 1 : 0;
+                var next = records.PlotUpgrade(plotID, (int)table.PriceType, g) is { } saved ? saved.UpgradeIndex + 1 : 0;
                 if (next >= items.Count)
                 {
                     continue;

@@ -59,14 +59,14 @@ public sealed class IdleWindowTests : WindowTestBase
         // the plot's coins appear while nothing is pressed: the frame that shows them is drawn and swapped
         var deadline = DateTime.UtcNow.AddSeconds(20);
         var shot = atRest;
-        while (DateTime.UtcNow < deadline && CoinPixelsAbove(shot, plot) < 150)
+        while (DateTime.UtcNow < deadline && CoinPixelsAbove(shot, plot) < ReadyCoinPixels)
         {
             Thread.Sleep(200);
             shot = game.Capture();
         }
 
         game.Shoot(Path.Combine(artefacts, "ready-at-rest.png"));
-        Assert.True(CoinPixelsAbove(shot, plot) >= 150, $"plot 3's coins did not reach the screen at rest ({CoinPixelsAbove(shot, plot)} coin pixels)");
+        Assert.True(CoinPixelsAbove(shot, plot) >= ReadyCoinPixels, $"plot 3's coins did not reach the screen at rest ({CoinPixelsAbove(shot, plot)} coin pixels)");
         Assert.Equal("on", game.Latest("rest"));
         Assert.Empty(game.Traces("press"));
 
@@ -177,6 +177,9 @@ public sealed class IdleWindowTests : WindowTestBase
     }
 
     /// <summary>Gold coin pixels where a plot shows the coins it holds, just above its ground.</summary>
+    // the coin and amount of a ready plot's label, against under 40 stray pixels while it grows
+    private const int ReadyCoinPixels = 80;
+
     private static int CoinPixelsAbove(WindowShot shot, (int X, int Y) plot)
     {
         var n = 0;

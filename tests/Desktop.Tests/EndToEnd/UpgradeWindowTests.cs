@@ -47,6 +47,6 @@ public sealed class UpgradeWindowTests(VirtualDisplay display) : WindowTestBase(
         Assert.Equal("0", SaveDb.Sql(save, "select UpgradeIndex from DBPlotUpgrade where PlotID = 'plot#1' and Type = 2 and GroupUpgradeIndex = 0 and Country = 'Vietnam'"));
         Assert.Equal("1", SaveDb.Plot(save, 1, "AutoProfit"));
         Assert.Equal("100000000", SaveDb.Sql(save, "select UnlockAutomate from DBGameData where Country = 'Vietnam'"));
-        Assert.Equal(5000 - 600, SaveDb.Home(save, "CurrentSC"));
+        Assert.Equal(5000 - 50, SaveDb.Home(save, "CurrentSC"));
     }
 }

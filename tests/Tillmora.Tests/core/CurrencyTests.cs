@@ -123,10 +123,10 @@ public class CurrencyTests
     [Theory]
     [InlineData(0.0, false, 0.0)]
     [InlineData(1e12, false, 450.0)]
-    [InlineData(4e12, false, 900.0)]
-    [InlineData(4e12, true, 1800.0)]
-    [InlineData(2.5e13, false, 2250.0)]
-    public void Harvest_seeds_grow_with_the_square_root_of_the_earnings_and_the_pet_doubles_them(double earned, bool duke, double seeds)
+    [InlineData(4e12, false, 839.729692)]
+    [InlineData(4e12, true, 1679.459385)]
+    [InlineData(2.5e13, false, 1915.514826)]
+    public void Harvest_seeds_grow_a_little_slower_than_the_square_root_of_the_earnings_and_the_pet_doubles_them(double earned, bool duke, double seeds)
     {
         using var f = Settled();
         var g = f.Game;
@@ -138,7 +138,7 @@ public class CurrencyTests
         }
 
         g.dBAreaGameData.SessionEarningSC = earned;
-        Assert.Equal(seeds, g.GetSeedsForHarvesting(), 9);
+        Assert.Equal(seeds, g.GetSeedsForHarvesting(), 6);
     }
 
     [Fact]

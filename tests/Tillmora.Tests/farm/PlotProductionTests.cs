@@ -118,13 +118,14 @@ public class PlotProductionTests
     }
 
     [Theory]
-    [InlineData(49, 2, 1, 1.0)]
-    [InlineData(50, 2, 1, 1.0)]
-    [InlineData(200, 2, 1, 4.0)]
+    [InlineData(49, 2, 1, 1.98)]
+    [InlineData(1, 2, 1, 1.02)]
+    [InlineData(200, 2, 1, 5.0)]
+    [InlineData(200, 3, 1, 7.0)]
     [InlineData(0, 2, 7, 5.0)]
     [InlineData(0, 2, 8, 1.0)]
     [InlineData(0, 2, 0, 1.0)]
-    [InlineData(200, 2, 2, 5.0)]
+    [InlineData(200, 2, 2, 6.25)]
     public void Seeds_and_crop_level_multiply_the_profit(double seeds, int seedProfit, int cropLevel, double factor)
     {
         using var rig = new FarmRig();
@@ -136,7 +137,7 @@ public class PlotProductionTests
         rig.Game.UpdateCropInfo(crop);
         plot.UpdateCropInfo();
 
-        Assert.Equal(factor, plot.MultiProfitFactor());
+        Assert.Equal(factor, plot.MultiProfitFactor(), 9);
     }
 
     [Fact]

@@ -132,6 +132,32 @@ public class PlotPurchaseTests
     }
 
     [Fact]
+    public void Seedlings_from_an_upgrade_pass_the_milestones_they_cross_as_bought_plants_do()
+    {
+        using var rig = new FarmRig();
+        var plot = rig.Plant(2, "#tomato");
+        rig.SetCoins(0);
+
+        plot.UpgradePlot(UpgradeType.AddStack, 29); // 1 -> 30 crosses 10 and 25 (time -20% each), for no coins
+        rig.F.Host.Frames();
+        Assert.Equal(30, rig.Saved("plot#2").PlantQuantity);
+        Assert.Equal(0.64f, rig.Saved("plot#2").TimeFactor, 5);
+        Assert.Equal("Production time -36% \n", Assert.Single(rig.Scene.UIRoot.FindDescendants<MilestonePopup>()).RewardText.Text);
+
+        // bought plants after them start from the next milestone: 30 -> 80 crosses 50 and 75 only
+        rig.SetCoins(plot.Price4MorePlant(50));
+        plot.OnMorePlant(50);
+        Assert.Equal(0.48f, plot.plotState!.TimeFactor, 5);
+        Assert.Equal(2.0, plot.plotState.ProfitFactor);
+
+        // seedlings that cross nothing change no factor
+        plot.UpgradePlot(UpgradeType.AddStack, 5);
+        Assert.Equal(85, plot.plotState.PlantQuantity);
+        Assert.Equal(0.48f, plot.plotState.TimeFactor, 5);
+        Assert.Equal(2.0, plot.plotState.ProfitFactor);
+    }
+
+    [Fact]
     public void Purchases_that_cannot_be_paid_or_buy_nothing_change_nothing()
     {
         using var rig = new FarmRig();

@@ -20,8 +20,8 @@ public class UpgradeBoardTests
         var tables = rig.Game.Catalogue.GetPlotUpgradeData("Vietnam");
 
         Assert.All(popup.allItemsCoin.Concat(popup.allItemsSeed), s => Assert.Equal("plot#10", s.GetPlotID()));
-        Assert.Equal(OpenSteps(tables[0], "plot#10").Count, popup.allItemsCoin.Count);
-        Assert.Equal(OpenSteps(tables[1], "plot#10").Count, popup.allItemsSeed.Count);
+        Assert.Equal(Math.Min(UpgradePopup.MaxListed, OpenSteps(tables[0], "plot#10").Count), popup.allItemsCoin.Count);
+        Assert.Equal(Math.Min(UpgradePopup.MaxListed, OpenSteps(tables[1], "plot#10").Count), popup.allItemsSeed.Count);
         Assert.Equal(Math.Min(10, popup.allItemsSeed.Count), UpgradePopup.ShownCardsOf(popup.seedUpgradeRow).Count);
         rig.CloseBoard(popup);
 
@@ -82,14 +82,14 @@ public class UpgradeBoardTests
     {
         using var rig = new FarmRig();
         var plot = rig.Plant(1, "#rice");
-        rig.SetCoins(20000);
+        rig.SetCoins(60000);
         var popup = rig.OpenBoard();
         var first = popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice);
         var eleventh = popup.allItemsCoin[10];
 
         rig.Buy(popup, first);
         Assert.Equal(0.9f, plot.plotState!.PriceFactor, 6);
-        Assert.Equal(20000 - 1600, rig.Area.CurrentSC);
+        Assert.Equal(60000 - 1600, rig.Area.CurrentSC);
         Assert.Equal(0, rig.Game.GetDBPlotUpgrade("plot#1", (int)PriceType.Coin, 1)!.UpgradeIndex);
 
         // the next listed step joins the row at once; the bought card leaves a quarter second later
@@ -101,7 +101,7 @@ public class UpgradeBoardTests
         rig.Buy(popup, popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice));
         Assert.Equal(0.81f, plot.plotState.PriceFactor, 6);
         Assert.Equal(0.81f, rig.Saved("plot#1").PriceFactor, 6);
-        Assert.Equal(20000 - 1600 - 14400, rig.Area.CurrentSC);
+        Assert.Equal(60000 - 1600 - 48000, rig.Area.CurrentSC);
         Assert.Equal(1, rig.Game.GetDBPlotUpgrade("plot#1", (int)PriceType.Coin, 1)!.UpgradeIndex);
     }
 
@@ -244,7 +244,7 @@ public class UpgradeBoardTests
         rig.Plant(1, "#rice");
         popup = rig.OpenBoard();
         var table = rig.Game.Catalogue.GetPlotUpgradeData("Vietnam")[0];
-        Assert.Equal(OpenSteps(table, "plot#1").Count + OpenSteps(table, "plot#10").Count, popup.allItemsCoin.Count);
+        Assert.Equal(Math.Min(UpgradePopup.MaxListed, OpenSteps(table, "plot#1").Count + OpenSteps(table, "plot#10").Count), popup.allItemsCoin.Count);
         Assert.Contains(popup.allItemsCoin, s => s.GetPlotID() == "plot#1" && s.GetUpgradeType() == UpgradeType.Automates);
         Assert.Contains(popup.allItemsCoin, s => s.GetPlotID() == "plot#10" && s.GetUpgradeType() == UpgradeType.CutTime && s.GetUpgradeIndex() == 0);
     }

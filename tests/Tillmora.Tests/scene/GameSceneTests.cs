@@ -128,7 +128,7 @@ public class GameSceneTests
 
     [Theory]
     [InlineData(0.0, 0.0)]
-    [InlineData(4e12, 900.0)]
+    [InlineData(4e12, 839.729692)]
     public void A_harvest_turns_the_earnings_into_seeds_empties_the_farm_and_counts_even_with_nothing_earned(double earned, double seeds)
     {
         using var rig = new FarmSceneRig(FarmSceneRig.SkipTutorial);

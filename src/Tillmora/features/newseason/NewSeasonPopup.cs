@@ -39,7 +39,7 @@ public class NewSeasonPopup : Popup
         {
             var area = game.GetDBAreaGameData();
             Title.Text = string.Format(CultureInfo.InvariantCulture, "Harvest season #{0}", area.HarvestsDone + 1);
-            Description.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", GameBase.NumberFormatted(area.CurrentSeed * 2));
+            Description.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", GameBase.NumberFormatted(Tillmora.Farm.SeedModifier.BonusPercent(area.CurrentSeed, Tillmora.Farm.SeedModifier.SeasonRate)));
         }
 
         GameHelper.SetBool4Key(GameScene.NewSeasonKey, false);

@@ -7,19 +7,22 @@ namespace Tillmora.Tests.Features.Feel;
 public class HarvestConfirmationTests
 {
     /// <summary>
-    /// Seeds as the harvest grants them (part of a seed shown, not "+0") and the change of what the plots
-    /// produce, by the seed bonus: nothing below 50 seeds, seeds × rate / 100 from there, at the rate of
-    /// 2 every harvest starts the season with (the seed upgrades bought go with the harvest).
+    /// Seeds as the harvest grants them (part of a seed shown, not "+0") and how much more the coming
+    /// season produces for them: every seed adds the rate of 2 percent every season starts with, against
+    /// the factor of the seeds already held (the seed upgrades bought this season go with the harvest, so
+    /// they do not enter). Less than a doubling asks first.
     /// </summary>
     [Theory]
     [InlineData(0.0, 0.0, 2, false, "+0", "+0%", true)]
-    [InlineData(2.5e6, 0.0, 2, false, "+0.71", "+0%", true)]
-    [InlineData(2.5e6, 100.0, 2, false, "+0.71", "+0.71%", true)]
-    [InlineData(1e12, 0.0, 2, false, "+450", "+800%", false)]
-    [InlineData(1e12, 0.0, 2, true, "+900", "+1.70K%", false)]
-    [InlineData(4e12, 100.0, 2, false, "+900", "+900%", false)]
-    [InlineData(1e12, 500.0, 10, false, "+450", "-62%", true)]
-    [InlineData(1e10, 40.0, 2, false, "+45", "+70%", true)]
+    [InlineData(2.5e6, 0.0, 2, false, "+1.35", "+2.71%", true)]
+    [InlineData(2.5e6, 100.0, 2, false, "+1.35", "+0.9%", true)]
+    [InlineData(1e12, 0.0, 2, false, "+450", "+900%", false)]
+    [InlineData(1e12, 0.0, 2, true, "+900", "+1.80K%", false)]
+    [InlineData(4e12, 100.0, 2, false, "+839", "+559%", false)]
+    [InlineData(1e12, 500.0, 10, false, "+450", "+81.81%", true)]
+    // with 450 seeds held (x10) the same harvest takes the farm to x19: 90% more, not 900%
+    [InlineData(1e12, 450.0, 2, false, "+450", "+90%", true)]
+    [InlineData(1e10, 40.0, 2, false, "+56.65", "+62.94%", true)]
     public void The_popup_shows_the_seeds_and_the_production_change_the_rules_give_and_asks_when_it_is_poor(
         double earned, double held, int rate, bool seedPet, string seeds, string change, bool asks)
     {
@@ -66,7 +69,7 @@ public class HarvestConfirmationTests
         Assert.False(popup.offer.ActiveInHierarchy);
         Assert.Equal(HarvestPopup.ConfirmTitle, popup.frame.Title.Text);
         Assert.Equal(
-            "The truck takes the crops of your 2 plots and your 654K coins. You get 0.71 seeds, fewer than the 50 the seed bonus starts at: production does not rise.",
+            "The truck takes the crops of your 2 plots and your 654K coins. You get 1.35 seeds: production rises by only 2.71%.",
             popup.confirmText.Text);
 
         rig.Host.Click(popup.keepFarmingButton);
@@ -98,6 +101,6 @@ public class HarvestConfirmationTests
 
         Assert.True(rig.Farm.isHarvesting);
         Assert.Equal(1, area.HarvestsDone);
-        Assert.Equal(Math.Sqrt(2.5e6 / 1e12) * 450, area.CurrentSeed, 9);
+        Assert.Equal(Math.Pow(2.5e6 / 1e12, 0.45) * 450, area.CurrentSeed, 9);
     }
 }
