@@ -297,13 +297,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         var end = start + length;
         for (var i = start; i < end; i++)
         {
-            var cp = (int)text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
-
+            var cp = CodepointAt(text, ref i, end);
             var gi = IndexOf(cp);
             var g = font.Glyphs[gi];
             var r = font.Recs[gi];
@@ -321,6 +315,19 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
             x += ((g.AdvanceX != 0 ? g.AdvanceX : r.Width) * k) + (spacing * size);
         }
+    }
+
+    /// <summary>The codepoint at <paramref name="i"/>, stepping over the low half of a surrogate pair that ends before <paramref name="end"/>.</summary>
+    private static int CodepointAt(string text, ref int i, int end)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+        {
+            var cp = char.ConvertToUtf32(text[i], text[i + 1]);
+            i++;
+            return cp;
+        }
+
+        return text[i];
     }
 
     /// <summary>
@@ -349,13 +356,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         var end = start + length;
         for (var i = start; i < end; i++)
         {
-            var cp = (int)text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
-
+            var cp = CodepointAt(text, ref i, end);
             var gi = IndexOf(cp);
             var g = font.Glyphs[gi];
             var r = font.Recs[gi];
