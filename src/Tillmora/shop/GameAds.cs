@@ -19,6 +19,7 @@ public delegate void InterstitialAdDone(bool success);
 /// A screen that pays for an advertisement subscribes its handler first, then calls
 /// <see cref="OnShowRewardedAd"/>; the handler unsubscribes itself whatever the flag and grants only on
 /// true. The result may come during the call (an immediate show failure) or frames later.
+/// <see cref="RewardedAd"/> does this for a screen.
 /// </para>
 /// One lives for the whole run; a second copy destroys itself.
 /// </summary>

@@ -23,31 +23,15 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 /// is entered through its tile.
 /// </remarks>
 [Collection(nameof(WindowCollection))]
-public sealed class CountryWindowTests : WindowTestBase
+public sealed class CountryWindowTests(VirtualDisplay display, ITestOutputHelper output) : WindowTestBase(display, "countries")
 {
-    private readonly ITestOutputHelper output;
-    private readonly string shots;
-
-    public CountryWindowTests(VirtualDisplay display, ITestOutputHelper output)
-        : base(display, "countries")
-    {
-        this.output = output;
-        var root = Environment.GetEnvironmentVariable("TILLMORA_ARTEFACTS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "TestResults");
-        shots = Path.Combine(root, "countries");
-        Directory.CreateDirectory(shots);
-    }
+    private readonly string shots = ArtefactFolder("countries");
 
     [FarmWindowFact]
     public void The_world_map_takes_the_player_to_the_usa_to_plant_its_first_plot_and_home_again()
     {
         var x = Display.Get();
-        var data = Path.Combine(Temp, "data");
-        var save = Path.Combine(data, "tillmora.db");
-
-        using (var game = PlayedGame.Start(x, data))
-        {
-            game.Quit();
-        }
+        var save = StartNewSave(x);
 
         // the tutorial done and rice on the home farm's plot 1, with coins that must not move
         SaveDb.Sql(save, "update DBPlotsState set PlantID = '#rice', PlantGroup = 1 where PlotID = 'plot#1' and Country = 'Vietnam'");
@@ -62,7 +46,7 @@ public sealed class CountryWindowTests : WindowTestBase
         output.WriteLine(fresh ? "the USA's window is open: it is entered fresh" : "the USA's window is closed: its running event is played on");
         var eventBefore = SaveDb.Sql(save, "select group_concat(ID) from DBEventData where Country = 'USA'");
 
-        using (var game = PlayedGame.Start(x, data))
+        using (var game = PlayedGame.Start(x, DataFolder))
         {
             game.WaitForFarm();
             OpenWorldMap(game, 1);

@@ -13,36 +13,21 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 /// frames are counted, and the longest frame is recorded for the reader, not judged.
 /// </summary>
 [Collection(nameof(WindowCollection))]
-public sealed class IdleWindowTests : WindowTestBase
+public sealed class IdleWindowTests(VirtualDisplay display, ITestOutputHelper output) : WindowTestBase(display, "idle")
 {
-    private readonly ITestOutputHelper output;
-    private readonly string artefacts;
-
-    public IdleWindowTests(VirtualDisplay display, ITestOutputHelper output)
-        : base(display, "idle")
-    {
-        this.output = output;
-        var root = Environment.GetEnvironmentVariable("TILLMORA_ARTEFACTS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "TestResults");
-        artefacts = Path.Combine(root, "frames");
-        Directory.CreateDirectory(artefacts);
-    }
+    private readonly string artefacts = ArtefactFolder("frames");
 
     [FarmWindowFact]
     public void At_rest_a_plot_coming_ready_reaches_the_screen_and_the_first_press_is_handled_by_the_next_frame()
     {
         var x = Display.Get();
-        var data = Path.Combine(Temp, "data");
-        var save = Path.Combine(data, "tillmora.db");
-        using (var first = PlayedGame.Start(x, data))
-        {
-            first.Quit();
-        }
+        var save = StartNewSave(x);
 
         // plot 3 planted (an 8-second cycle, not automated): it comes ready well after the rest began
         SaveDb.Sql(save, "update DBPlotsState set PlantID = '#chicken', PlantGroup = 2 where PlotID = 'plot#3' and Country = 'Vietnam'");
         SaveDb.Sql(save, "update DBGameData set CurrentSC = 0, PlayerLevel = 8, PlayerEXP = 725, TutorialStep = 10, GameTimeUTC = 0 where Country = 'Vietnam'");
 
-        using var game = PlayedGame.Start(x, data, env => env[DesktopApp.CheckDrawingVariable] = "2");
+        using var game = PlayedGame.Start(x, DataFolder, env => env[DesktopApp.CheckDrawingVariable] = "2");
 
         // the rest may have begun on the loading screen already; the farm's own comes after it opened
         var restDeadline = DateTime.UtcNow.AddSeconds(20);
@@ -86,15 +71,10 @@ public sealed class IdleWindowTests : WindowTestBase
     public void Every_popup_opens_once_on_a_full_farm_without_a_frame_waiting_for_its_pictures()
     {
         var x = Display.Get();
-        var data = Path.Combine(Temp, "data");
-        var save = Path.Combine(data, "tillmora.db");
-        using (var first = PlayedGame.Start(x, data))
-        {
-            first.Quit();
-        }
+        var save = StartNewSave(x);
 
         FullFarm(save);
-        using var game = PlayedGame.Start(x, data, env =>
+        using var game = PlayedGame.Start(x, DataFolder, env =>
         {
             env[PopupTour.Variable] = "1";
             env[DesktopApp.CheckDrawingVariable] = "3";
@@ -127,7 +107,7 @@ public sealed class IdleWindowTests : WindowTestBase
     public void Without_the_trace_standard_output_carries_only_what_was_asked_for()
     {
         var x = Display.Get();
-        var data = Path.Combine(Temp, "data");
+        var data = DataFolder;
         var shot = Path.Combine(Temp, "shot.png");
         using var game = GameProcess.StartOn(x, new[] { "--data-dir", data, "--frames", "30", "--screenshot", shot, "--scene", Tillmora.Ui.ShowcaseScene.Name });
         Assert.Equal(0, game.Wait(TimeSpan.FromSeconds(60)));

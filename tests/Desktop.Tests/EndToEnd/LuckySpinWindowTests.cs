@@ -31,18 +31,13 @@ public sealed class LuckySpinWindowTests(VirtualDisplay display, ITestOutputHelp
     public void A_spin_paid_by_the_ad_card_stops_on_its_prize_and_the_prize_is_in_the_save()
     {
         var x = Display.Get();
-        var data = Path.Combine(Temp, "data");
-        var save = Path.Combine(data, DataService.DefaultDatabaseName);
-        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(DataFolder);
         File.WriteAllText(
-            Path.Combine(data, "preferences.json"),
+            Path.Combine(DataFolder, "preferences.json"),
             "{\"format\":1,\"values\":{\"" + GameScene.LuckyBoxKey + "\":{\"int\":1},\"" + AdSettings.CountdownKey + "\":{\"int\":1}}}");
         var catalogue = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content"));
 
-        using (var game = PlayedGame.Start(x, data))
-        {
-            game.Quit();
-        }
+        var save = StartNewSave(x);
 
         var now = SaveTime.ToSave(DateTime.UtcNow).ToString(CultureInfo.InvariantCulture);
         var steps = catalogue.GameData.tutorialData.Count;
@@ -54,7 +49,7 @@ public sealed class LuckySpinWindowTests(VirtualDisplay display, ITestOutputHelp
 
         int segment;
         double[] paid;
-        using (var game = PlayedGame.Start(x, data))
+        using (var game = PlayedGame.Start(x, DataFolder))
         {
             game.WaitForPopup("none");
             WaitForOutput(game, "Ad Loaded: " + AdSettings.DefaultRewardedPlacement);
@@ -63,7 +58,7 @@ public sealed class LuckySpinWindowTests(VirtualDisplay display, ITestOutputHelp
             game.Click(WheelButton());
             game.WaitForPopup(nameof(LuckyPopup));
             game.Click(PlayedGame.FromCentre(LuckyPopup.SpinOffset));
-            WaitForShot(game, s => s.Count(AdCard.Backdrop) > PlayedGame.Width * PlayedGame.Height / 3, "the ad card");
+            game.WaitForShot(s => s.Count(AdCard.Backdrop) > PlayedGame.Width * PlayedGame.Height / 3, "the ad card");
 
             // the ad watched to its end spins the wheel; it slows down over some seconds and shows its prize
             segment = int.Parse(game.WaitForTrace("lucky", static v => v.Length > 0, "the prize drawn", timeoutSeconds: 15).Split('/')[0], CultureInfo.InvariantCulture);
@@ -140,32 +135,5 @@ public sealed class LuckySpinWindowTests(VirtualDisplay display, ITestOutputHelp
         }
     }
 
-    private static WindowShot WaitForShot(PlayedGame game, Func<WindowShot, bool> seen, string what, double timeoutSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        WindowShot shot;
-        do
-        {
-            shot = game.Capture();
-            if (seen(shot))
-            {
-                return shot;
-            }
-
-            Thread.Sleep(100);
-        }
-        while (DateTime.UtcNow < deadline);
-
-        var path = Path.Combine(Path.GetTempPath(), "tillmora-lucky-" + what.Replace(' ', '-') + ".png");
-        Png.Write(path, shot);
-        throw new InvalidOperationException($"did not see {what} within {timeoutSeconds} s; the last capture is {path}");
-    }
-
-    private static void Keep(PlayedGame game, string step)
-    {
-        var root = Environment.GetEnvironmentVariable("TILLMORA_ARTEFACTS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "TestResults");
-        var folder = Path.Combine(root, "lucky");
-        Directory.CreateDirectory(folder);
-        game.Shoot(Path.Combine(folder, step + ".png"));
-    }
+    private static void Keep(PlayedGame game, string step) => game.Shoot(Path.Combine(ArtefactFolder("lucky"), step + ".png"));
 }

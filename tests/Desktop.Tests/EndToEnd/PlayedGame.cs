@@ -312,6 +312,31 @@ public sealed class PlayedGame : IDisposable
     /// <summary>Keeps what the window shows now as a PNG.</summary>
     public void Shoot(string path) => Png.Write(path, Capture());
 
+    /// <summary>
+    /// Captures the window until a capture passes a test, and returns it. After the time the last capture
+    /// is kept as a PNG in the temp folder, named in the failure.
+    /// </summary>
+    public WindowShot WaitForShot(Func<WindowShot, bool> seen, string what, double timeoutSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        WindowShot shot;
+        do
+        {
+            shot = Capture();
+            if (seen(shot))
+            {
+                return shot;
+            }
+
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < deadline);
+
+        var path = Path.Combine(Path.GetTempPath(), "tillmora-shot-" + what.Replace(' ', '-') + ".png");
+        Png.Write(path, shot);
+        throw new InvalidOperationException($"did not see {what} within {timeoutSeconds} s; the last capture is {path}");
+    }
+
     // ---- ending ----
 
     /// <summary>Ends the game the way the desktop does on a signal: it flushes its rows and exits 0.</summary>

@@ -24,28 +24,23 @@ public sealed class WeatherGoalsWindowTests(VirtualDisplay display) : WindowTest
     public void Rain_from_the_ad_card_doubles_a_plots_coins_and_the_rain_goal_it_reached_is_claimed()
     {
         var x = Display.Get();
-        var data = Path.Combine(Temp, "data");
-        var save = Path.Combine(data, "tillmora.db");
         var catalogue = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var rainStep = catalogue.GameData.tutorialData.ToList().FindIndex(s => s.Action == TutorialAction.ActiveRainny) + 1;
         var reward = catalogue.GameData.goalData.Data[(int)GoalType.RainyActive].Data[0];
 
         // 1. a new game, left as soon as the farm shows
-        using (var game = PlayedGame.Start(x, data))
-        {
-            game.Quit();
-        }
+        var save = StartNewSave(x);
 
         // 2. what minutes of play would give, put in the save: level 8 (the checklist shows from there),
         // the tutorial at its rain step, rice on plot 1, a rain goal in the first slot; the ad card shortened
         SaveDb.Sql(save, $"update DBGameData set PlayerLevel = 8, PlayerEXP = 725, TutorialStep = {rainStep}, GameTimeUTC = 0, CurrentHC = 0 where Country = 'Vietnam'");
         SaveDb.Sql(save, "update DBPlotsState set PlantID = '#rice', PlantGroup = 1 where PlotID = 'plot#1' and Country = 'Vietnam'");
         SaveDb.Sql(save, $"update DBDailyGoal set GoalType = {(int)GoalType.RainyActive}, GoalIndex = 0, CompletionCount = 0, TotalCompletion = 1, State = 0 where ID = (select min(ID) from DBDailyGoal)");
-        FilePreferences.InFolder(data).SetFloat(AdSettings.CountdownKey, AdSeconds);
+        FilePreferences.InFolder(DataFolder).SetFloat(AdSettings.CountdownKey, AdSeconds);
         const string profit = "select PlantProfit from DBPlotsState where PlotID = 'plot#1' and Country = 'Vietnam'";
         const string goalState = "select State from DBDailyGoal order by ID limit 1";
 
-        using (var game = PlayedGame.Start(x, data))
+        using (var game = PlayedGame.Start(x, DataFolder))
         {
             // plot 1 holds its first cycle's coins
             var cycle = Number(SaveDb.WaitFor(save, profit, v => Number(v) > 0, "the first cycle of plot 1", timeoutSeconds: 20));
@@ -55,7 +50,7 @@ public sealed class WeatherGoalsWindowTests(VirtualDisplay display) : WindowTest
             game.WaitForPopup("CloudPopup");
             game.Click(PlayedGame.FromCentre(WeatherAdPopup.AdButtonOffset));
             var startedAt = DateTime.UtcNow;
-            WaitForShot(game, s => s.Count(AdCard.Backdrop) > PlayedGame.Width * PlayedGame.Height / 3, "the ad card");
+            game.WaitForShot(s => s.Count(AdCard.Backdrop) > PlayedGame.Width * PlayedGame.Height / 3, "the ad card");
             game.WaitForPopup("none", timeoutSeconds: AdSeconds + 15);
             var rainEnd = long.Parse(SaveDb.WaitFor(save, "select WeatherCloudTime from DBGameData where Country = 'Vietnam'", v => v != "0", "the rain in the save"), CultureInfo.InvariantCulture);
             var hoursLeft = ((rainEnd & 0x3FFF_FFFF_FFFF_FFFFL) - startedAt.Ticks) / (3600.0 * SecondTicks);
@@ -92,25 +87,4 @@ public sealed class WeatherGoalsWindowTests(VirtualDisplay display) : WindowTest
     }
 
     private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
-
-    private static WindowShot WaitForShot(PlayedGame game, Func<WindowShot, bool> seen, string what, double timeoutSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        WindowShot shot;
-        do
-        {
-            shot = game.Capture();
-            if (seen(shot))
-            {
-                return shot;
-            }
-
-            Thread.Sleep(100);
-        }
-        while (DateTime.UtcNow < deadline);
-
-        var path = Path.Combine(Path.GetTempPath(), "tillmora-weather-" + what.Replace(' ', '-') + ".png");
-        Png.Write(path, shot);
-        throw new InvalidOperationException($"did not see {what} within {timeoutSeconds} s; the last capture is {path}");
-    }
 }

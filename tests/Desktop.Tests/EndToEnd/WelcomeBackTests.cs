@@ -20,11 +20,10 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
     public void After_an_hour_away_the_offer_doubled_by_a_watched_ad_is_in_the_save()
     {
         var x = Display.Get();
-        var data = Path.Combine(Temp, "data");
-        var save = Path.Combine(data, "tillmora.db");
+        var save = SaveFile;
 
         // 1. play: plant the first plot, collect its first coins, quit
-        using (var game = PlayedGame.Start(x, data))
+        using (var game = PlayedGame.Start(x, DataFolder))
         {
             game.WaitForFarm();
             game.Click(PlayedGame.OnFarm(FarmLayout.PlotPosition(1)));
@@ -55,21 +54,21 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
         Assert.True(offered > 0);
 
         // 3. start again: the offer, the ad card counting down, back to the farm
-        using (var game = PlayedGame.Start(x, data))
+        using (var game = PlayedGame.Start(x, DataFolder))
         {
-            var popup = WaitForShot(game, s => s.Count(WelcomePopup.PanelColour) > 40000, "the welcome-back popup");
+            var popup = game.WaitForShot(s => s.Count(WelcomePopup.PanelColour) > 40000, "the welcome-back popup");
             Assert.True(popup.Count(WelcomePopup.PanelColour) > 40000);
 
             game.Click(PlayedGame.FromCentre(new Vector2(0, -190)));
-            var card = WaitForShot(game, s => s.Count(AdCard.Backdrop) > PlayedGame.Width * PlayedGame.Height / 3, "the ad card");
+            var card = game.WaitForShot(s => s.Count(AdCard.Backdrop) > PlayedGame.Width * PlayedGame.Height / 3, "the ad card");
             Assert.True(card.Count(WelcomePopup.PanelColour) < 1000, "the ad card should cover the popup");
 
             var watchedAt = DateTime.UtcNow;
-            WaitForShot(game, s => s.Count(AdCard.Backdrop) < 1000, "the end of the ad", timeoutSeconds: AdSettings.DefaultCountdownSeconds + 10);
+            game.WaitForShot(s => s.Count(AdCard.Backdrop) < 1000, "the end of the ad", timeoutSeconds: AdSettings.DefaultCountdownSeconds + 10);
             Assert.True((DateTime.UtcNow - watchedAt).TotalSeconds >= AdSettings.DefaultCountdownSeconds - 1.5, "the card left before its countdown ended");
 
             // the popup has closed with the ad
-            var after = WaitForShot(game, s => s.Count(WelcomePopup.PanelColour) < 5000, "the popup to close");
+            var after = game.WaitForShot(s => s.Count(WelcomePopup.PanelColour) < 5000, "the popup to close");
             Assert.True(after.Count(WelcomePopup.PanelColour) < 5000);
             game.WaitForTrace("coins", v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture) >= coinsBefore + (2 * offered) - 1e-6, "the doubled offer paid");
             game.Quit();
@@ -77,26 +76,5 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
         }
 
         Assert.Equal(coinsBefore + (2 * offered), SaveDb.Home(save, "CurrentSC"), 6);
-    }
-
-    private static WindowShot WaitForShot(PlayedGame game, Func<WindowShot, bool> seen, string what, double timeoutSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        WindowShot shot;
-        do
-        {
-            shot = game.Capture();
-            if (seen(shot))
-            {
-                return shot;
-            }
-
-            Thread.Sleep(150);
-        }
-        while (DateTime.UtcNow < deadline);
-
-        var path = Path.Combine(Path.GetTempPath(), "tillmora-welcome-" + what.Replace(' ', '-') + ".png");
-        Png.Write(path, shot);
-        throw new InvalidOperationException($"did not see {what} within {timeoutSeconds} s; the last capture is {path}");
     }
 }

@@ -1,10 +1,10 @@
-using System.Text.Json.Nodes;
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Farm;
 using Tillmora.Features.NewSeason;
 using Tillmora.Features.Welcome;
 using Tillmora.Scene;
+using Tillmora.Tests.Features;
 using Tillmora.Tests.Scene;
 using Tillmora.Ui;
 
@@ -73,7 +73,7 @@ public class FarmPopupTests
     [Fact]
     public void Seven_unlocked_crops_for_one_plot_make_rows_of_three_three_and_one()
     {
-        var content = CopyContent(data =>
+        var content = CatalogueCopy.With(data =>
         {
             // every other plot keeps at least one crop of its own
             var moved = new[] { "#rice", "#corn", "#lotus", "#tomato", "#pumpkin", "#apricot", "#orange" };
@@ -168,25 +168,6 @@ public class FarmPopupTests
         Assert.Equal("Harvest season #2", popup.Title.Text);
         Assert.Equal(GameBase.NumberFormatted(300) + "%", popup.Description.Text);
         Assert.False(Tillmora.Save.GameHelper.GetBool4Key(GameScene.NewSeasonKey));
-    }
-
-    /// <summary>A copy of the packaged content with game_data.json changed.</summary>
-    private static string CopyContent(Action<JsonNode> change)
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "content");
-        var to = Path.Combine(Path.GetTempPath(), "tillmora-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        var data = Path.Combine(to, "catalogue", "game_data.json");
-        var json = JsonNode.Parse(File.ReadAllText(data))!;
-        change(json);
-        File.WriteAllText(data, json.ToJsonString());
-        return to;
     }
 }
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tillmora.Catalogue;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Tests.Features;
 
 namespace Tillmora.Tests.Farm;
 
@@ -45,22 +46,12 @@ public static class UpgradeBoardRig
     /// </summary>
     public static string ContentWithExtraUpgrades()
     {
-        var source = Path.Combine(AppContext.BaseDirectory, "content");
-        var target = Path.Combine(Path.GetTempPath(), "tillmora-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        return CatalogueCopy.With("plot_upgrades.json", root =>
         {
-            var to = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-
-        var path = Path.Combine(target, "catalogue", "plot_upgrades.json");
-        var root = JsonNode.Parse(File.ReadAllText(path))!;
-        var coinTable = root["upgradeList"]![0]!["UpgradeData"]![0]!["Data"]!;
-        coinTable[9]!["Data"]!.AsArray().Add(Group("Automates", "Farmhands for #plot", "upgrade_automate_all", 50, 1));
-        coinTable[0]!["Data"]!.AsArray().Add(Group("CutTime", "#plot grows #value% faster", "upgrade_cut_time", 70, 20));
-        File.WriteAllText(path, root.ToJsonString());
-        return target;
+            var coinTable = root["upgradeList"]![0]!["UpgradeData"]![0]!["Data"]!;
+            coinTable[9]!["Data"]!.AsArray().Add(Group("Automates", "Farmhands for #plot", "upgrade_automate_all", 50, 1));
+            coinTable[0]!["Data"]!.AsArray().Add(Group("CutTime", "#plot grows #value% faster", "upgrade_cut_time", 70, 20));
+        });
 
         static JsonObject Group(string type, string description, string icon, double price, float value) => new()
         {

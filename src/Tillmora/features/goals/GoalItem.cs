@@ -59,8 +59,7 @@ public sealed class GoalItem : UINode
     /// <summary>Set while a new goal is being drawn for the slot.</summary>
     public bool isCreating;
 
-    private bool subscribed;
-    private GameAds? subscribedTo;
+    private readonly RewardedAd ad;
     private long shownSecond = long.MinValue;
 
     public GoalItem()
@@ -105,6 +104,7 @@ public sealed class GoalItem : UINode
         refreshButton.Place(new Vector2(0.5f, 0.5f), RefreshOffset, new Vector2(90, 90));
         refreshButton.AddChild(new ImageNode("Icon", RefreshPicture) { RaycastTarget = false, PreserveAspect = true }).Stretch(10, 10, 10, 10);
         refreshButton.onClick += OnAdsReward;
+        ad = new RewardedAd(RewardDone);
 
         ShowState(GoalState.None);
     }
@@ -203,27 +203,19 @@ public sealed class GoalItem : UINode
     /// <summary>The swap button: a watched ad swaps the goal for a new one.</summary>
     public void OnAdsReward()
     {
-        if (subscribed || dbGoalItem is null || dbGoalItem.State == (int)GoalState.Waiting)
+        if (ad.Waiting || dbGoalItem is null || dbGoalItem.State == (int)GoalState.Waiting)
         {
             return;
         }
 
-        if (GameAds.Live is not { } ads)
-        {
-            // no advertisement service in this run: as an ad that did not play, nothing changes
-            return;
-        }
-
-        subscribed = true;
-        subscribedTo = ads;
-        ads.AdsRewardDone += RewardDone;
-        ads.OnShowRewardedAd();
+        // without an advertisement service the request ends at once as an ad that did not play: nothing changes
+        ad.Show();
     }
 
     /// <summary>The ad's result: a watched ad swaps the goal; any other leaves it as it was.</summary>
     public void RewardDone(bool success)
     {
-        Unsubscribe();
+        ad.Cancel();
         if (success && !IsDestroyed)
         {
             OnRefreshPressed();
@@ -262,7 +254,7 @@ public sealed class GoalItem : UINode
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        ad.Cancel();
         base.OnDestroy();
     }
 
@@ -287,21 +279,5 @@ public sealed class GoalItem : UINode
         progress.SetActive(false);
         icon.SetActive(false);
         title.Text = "No new goal for now. Come back later!";
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        subscribed = false;
-        if (subscribedTo is { } ads)
-        {
-            ads.AdsRewardDone -= RewardDone;
-        }
-
-        subscribedTo = null;
     }
 }

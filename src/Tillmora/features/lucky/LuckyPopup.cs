@@ -78,8 +78,7 @@ public class LuckyPopup : Popup
 
     public float time;
 
-    private bool subscribed;
-    private GameAds? subscribedTo;
+    private readonly RewardedAd ad;
     private long spinTime;
 
     public LuckyPopup()
@@ -115,13 +114,14 @@ public class LuckyPopup : Popup
 
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
+        ad = new RewardedAd(RewardDone);
     }
 
     /// <summary>The wheel's angle in degrees, 0 to 360; the pointer shows segment k from 45(k − 1) to 45k.</summary>
     public float WheelAngle => ((wheel.LocalRotation % 360f) + 360f) % 360f;
 
     /// <summary>Whether a rewarded ad was asked for and its result has not come yet.</summary>
-    public bool WaitingForAd => subscribed;
+    public bool WaitingForAd => ad.Waiting;
 
     protected override void Start()
     {
@@ -213,7 +213,7 @@ public class LuckyPopup : Popup
     /// <summary>The spin button: a rewarded ad pays for the spin, once per popup and once every 2 hours.</summary>
     public void OnSpinPressed()
     {
-        if (isSpined || subscribed || IsClosing || GameContext.Of(this)?.Game is not { IsLive: true } game
+        if (isSpined || ad.Waiting || IsClosing || GameContext.Of(this)?.Game is not { IsLive: true } game
             || !LuckySpin.Ready(game.GetDBGameData().LastTimeUsedLuckySpinOffer, game.CurrentTime()))
         {
             return;
@@ -225,24 +225,13 @@ public class LuckyPopup : Popup
     public void OnAdsReward()
     {
         buttonImg.Interactable = false;
-        var ads = GameAds.Live;
-        if (ads is null)
-        {
-            // no advertisement service in this run: the request ends as an ad that did not play
-            RewardDone(false);
-            return;
-        }
-
-        subscribed = true;
-        subscribedTo = ads;
-        ads.AdsRewardDone += RewardDone;
-        ads.OnShowRewardedAd();
+        ad.Show();
     }
 
     /// <summary>The ad's result: watched to the end it spins the wheel; otherwise nothing is spun and nothing spent.</summary>
     public void RewardDone(bool success)
     {
-        Unsubscribe();
+        ad.Cancel();
         if (IsClosing || isSpined)
         {
             return;
@@ -300,7 +289,7 @@ public class LuckyPopup : Popup
     /// <summary>The close button: lets go of an ad result still to come and closes, which pays a prize drawn.</summary>
     public void OnCloseButtonPressed()
     {
-        Unsubscribe();
+        ad.Cancel();
         Close();
     }
 
@@ -317,7 +306,7 @@ public class LuckyPopup : Popup
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        ad.Cancel();
         if (Host is { } host)
         {
             host.Quitting -= OnQuitting;
@@ -367,21 +356,5 @@ public class LuckyPopup : Popup
         }
 
         ShowReady();
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        subscribed = false;
-        if (subscribedTo is { } ads)
-        {
-            ads.AdsRewardDone -= RewardDone;
-        }
-
-        subscribedTo = null;
     }
 }

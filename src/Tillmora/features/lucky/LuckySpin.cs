@@ -113,18 +113,7 @@ public static class LuckySpin
             game.UpdateGameData(player);
         });
 
-        switch (segment.Type)
-        {
-            case RewardType.DiamondReward:
-                game.CheckDailyGoal(GoalType.GainDiamond, paid, 0);
-                break;
-            case RewardType.CoinReward:
-                game.CheckDailyGoal(GoalType.GainCoin, paid, 0);
-                break;
-            case RewardType.SeedReward:
-                game.CheckDailyGoal(GoalType.GainSeed, paid, 0);
-                break;
-        }
+        DailyRewards.ReportGain(game, segment.Type, paid);
 
         return true;
     }

@@ -149,7 +149,19 @@ public static class DailyRewards
             game.UpdateGameData(player);
         });
 
-        switch (entry.Type)
+        ReportGain(game, entry.Type, paid);
+
+        game.OnPushNotification(NotificationType.DailyReward, 0, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Reports the diamonds, coins or seeds a reward paid (a calendar day or a segment of the wheel) to
+    /// the daily goals that count them; the other kinds of reward count for none of those goals.
+    /// </summary>
+    public static void ReportGain(GameBase game, RewardType type, double paid)
+    {
+        switch (type)
         {
             case RewardType.DiamondReward:
                 game.CheckDailyGoal(GoalType.GainDiamond, paid, 0);
@@ -161,9 +173,6 @@ public static class DailyRewards
                 game.CheckDailyGoal(GoalType.GainSeed, paid, 0);
                 break;
         }
-
-        game.OnPushNotification(NotificationType.DailyReward, 0, 0);
-        return true;
     }
 
     /// <summary>Grants the reward of a calendar day; returns the diamonds, coins or seeds paid (0 for the others).</summary>

@@ -55,9 +55,8 @@ public class RewardPopup : Popup
     /// <summary>Today's calendar day, 0 to 27.</summary>
     public int itemIndex;
 
+    private readonly RewardedAd ad;
     private bool claimed;
-    private bool subscribed;
-    private GameAds? subscribedTo;
 
     public RewardPopup()
         : base("RewardPopup")
@@ -96,10 +95,11 @@ public class RewardPopup : Popup
 
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
+        ad = new RewardedAd(RewardDone);
     }
 
     /// <summary>Whether a rewarded ad was asked for and its result has not come yet.</summary>
-    public bool WaitingForAd => subscribed;
+    public bool WaitingForAd => ad.Waiting;
 
     /// <summary>Whether today's reward has been taken in this popup.</summary>
     public bool Claimed => claimed;
@@ -162,7 +162,7 @@ public class RewardPopup : Popup
     /// <summary>The plain claim: takes today's reward once.</summary>
     public void OnClaimPressed()
     {
-        if (subscribed || claimed || IsClosing)
+        if (ad.Waiting || claimed || IsClosing)
         {
             return;
         }
@@ -174,7 +174,7 @@ public class RewardPopup : Popup
     /// <summary>The doubled claim: plays a rewarded ad while today's reward is still to take.</summary>
     public void OnClaimX2Pressed()
     {
-        if (subscribed || claimed || IsClosing || GameContext.Of(this)?.Game is not { IsLive: true } game
+        if (ad.Waiting || claimed || IsClosing || GameContext.Of(this)?.Game is not { IsLive: true } game
             || DailyRewards.TakenToday(game.GetDBGameData(), game.CurrentTime()))
         {
             return;
@@ -190,18 +190,7 @@ public class RewardPopup : Popup
             button.Interactable = false;
         }
 
-        var ads = GameAds.Live;
-        if (ads is null)
-        {
-            // no advertisement service in this run: the request ends as an ad that did not play
-            RewardDone(false);
-            return;
-        }
-
-        subscribed = true;
-        subscribedTo = ads;
-        ads.AdsRewardDone += RewardDone;
-        ads.OnShowRewardedAd();
+        ad.Show();
     }
 
     /// <summary>
@@ -210,7 +199,7 @@ public class RewardPopup : Popup
     /// </summary>
     public void RewardDone(bool success)
     {
-        Unsubscribe();
+        ad.Cancel();
         if (IsClosing || claimed)
         {
             return;
@@ -223,13 +212,13 @@ public class RewardPopup : Popup
     /// <summary>The close button: lets go of an ad result still to come and closes; today's reward stays to take.</summary>
     public void OnCloseButtonPressed()
     {
-        Unsubscribe();
+        ad.Cancel();
         Close();
     }
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        ad.Cancel();
         base.OnDestroy();
     }
 
@@ -264,23 +253,7 @@ public class RewardPopup : Popup
     private IEnumerator ClosingSequence()
     {
         yield return Wait.Seconds(ClosingSeconds);
-        Unsubscribe();
+        ad.Cancel();
         Close();
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        subscribed = false;
-        if (subscribedTo is { } ads)
-        {
-            ads.AdsRewardDone -= RewardDone;
-        }
-
-        subscribedTo = null;
     }
 }

@@ -24,8 +24,7 @@ public abstract class WeatherAdPopup : Popup
     public readonly AnimatedButton doubleButton;
     public readonly TextNode message;
 
-    private bool subscribed;
-    private GameAds? subscribedTo;
+    private readonly RewardedAd ad;
 
     protected WeatherAdPopup(string name, string title, string icon, string text, string buttonLabel)
         : base(name)
@@ -39,15 +38,16 @@ public abstract class WeatherAdPopup : Popup
         doubleButton.onClick += OnDoublePressed;
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
+        ad = new RewardedAd(RewardDone);
     }
 
     /// <summary>Whether a rewarded ad was asked for and its result has not come yet.</summary>
-    public bool WaitingForAd => subscribed;
+    public bool WaitingForAd => ad.Waiting;
 
     /// <summary>The ad button.</summary>
     public void OnDoublePressed()
     {
-        if (subscribed || IsClosing)
+        if (ad.Waiting || IsClosing)
         {
             return;
         }
@@ -60,24 +60,13 @@ public abstract class WeatherAdPopup : Popup
     public void OnAdsReward()
     {
         doubleButton.Interactable = false;
-        var ads = GameAds.Live;
-        if (ads is null)
-        {
-            // no advertisement service in this run: the request ends as an ad that did not play
-            RewardDone(false);
-            return;
-        }
-
-        subscribed = true;
-        subscribedTo = ads;
-        ads.AdsRewardDone += RewardDone;
-        ads.OnShowRewardedAd();
+        ad.Show();
     }
 
     /// <summary>The ad's result: the boost starts only for a watched ad; the popup closes either way.</summary>
     public void RewardDone(bool success)
     {
-        Unsubscribe();
+        ad.Cancel();
         if (IsClosing)
         {
             return;
@@ -101,23 +90,7 @@ public abstract class WeatherAdPopup : Popup
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        ad.Cancel();
         base.OnDestroy();
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        subscribed = false;
-        if (subscribedTo is { } ads)
-        {
-            ads.AdsRewardDone -= RewardDone;
-        }
-
-        subscribedTo = null;
     }
 }

@@ -44,9 +44,8 @@ public class WelcomePopup : Popup, IWelcomePopup
     /// <summary>The sum taken over from the farm's idle total.</summary>
     public double coinsAmount;
 
+    private readonly RewardedAd ad;
     private bool paid;
-    private bool subscribed;
-    private GameAds? subscribedTo;
 
     public WelcomePopup()
         : base("WelcomePopup")
@@ -82,10 +81,11 @@ public class WelcomePopup : Popup, IWelcomePopup
 
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
+        ad = new RewardedAd(RewardDone);
     }
 
     /// <summary>Whether a rewarded ad was asked for and its result has not come yet.</summary>
-    public bool WaitingForAd => subscribed;
+    public bool WaitingForAd => ad.Waiting;
 
     /// <summary>Takes over the farm's idle total (which goes back to 0) and shows it with the time away.</summary>
     public void UpdateDeltaTime()
@@ -107,7 +107,7 @@ public class WelcomePopup : Popup, IWelcomePopup
     /// <summary>The double button: plays a rewarded ad for twice the coins.</summary>
     public void OnDoublePressed()
     {
-        if (subscribed || paid || IsClosing)
+        if (ad.Waiting || paid || IsClosing)
         {
             return;
         }
@@ -120,18 +120,7 @@ public class WelcomePopup : Popup, IWelcomePopup
     {
         particle.SetActive(false);
         doubleButton.Interactable = false;
-        var ads = GameAds.Live;
-        if (ads is null)
-        {
-            // no advertisement service in this run: the request ends as an ad that did not play
-            RewardDone(false);
-            return;
-        }
-
-        subscribed = true;
-        subscribedTo = ads;
-        ads.AdsRewardDone += RewardDone;
-        ads.OnShowRewardedAd();
+        ad.Show();
     }
 
     /// <summary>
@@ -142,7 +131,7 @@ public class WelcomePopup : Popup, IWelcomePopup
     public void RewardDone(bool success)
     {
         particle.SetActive(true);
-        Unsubscribe();
+        ad.Cancel();
         if (IsClosing)
         {
             return;
@@ -178,7 +167,7 @@ public class WelcomePopup : Popup, IWelcomePopup
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        ad.Cancel();
         base.OnDestroy();
     }
 
@@ -216,21 +205,5 @@ public class WelcomePopup : Popup, IWelcomePopup
         }
 
         return true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        subscribed = false;
-        if (subscribedTo is { } ads)
-        {
-            ads.AdsRewardDone -= RewardDone;
-        }
-
-        subscribedTo = null;
     }
 }

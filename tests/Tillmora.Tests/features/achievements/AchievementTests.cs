@@ -296,17 +296,9 @@ public class AchievementTests
     [Fact]
     public void An_achievement_whose_description_has_no_place_for_its_threshold_stops_the_game_with_a_clear_message()
     {
-        var content = CatalogueCopy.With(data => data["achievementData"]!["Data"]![1]!["Description"] = "Harvest the farm");
-        try
-        {
-            var message = CatalogueCopy.StartMessage(content);
-            Assert.NotNull(message);
-            Assert.Contains("achievementData group HarvestFarm", message);
-            Assert.Contains(AchievementPopup.ValuePlaceholder, message);
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
+        var message = CatalogueCopy.StartWith(data => data["achievementData"]!["Data"]![1]!["Description"] = "Harvest the farm").Message;
+        Assert.NotNull(message);
+        Assert.Contains("achievementData group HarvestFarm", message);
+        Assert.Contains(AchievementPopup.ValuePlaceholder, message);
     }
 }

@@ -178,21 +178,13 @@ public class CollectionTests
     [Fact]
     public void A_catalogue_without_a_crop_the_game_names_stops_the_game_with_a_clear_message()
     {
-        var content = CatalogueCopy.With(data =>
+        var message = CatalogueCopy.StartWith(data =>
         {
             var crops = data["cropData"]![0]!["Crops"]!.AsArray();
             crops.Remove(crops.Single(c => (string)c!["PlantID"]! == "#reindeer"));
-        });
-        try
-        {
-            var message = CatalogueCopy.StartMessage(content);
-            Assert.NotNull(message);
-            Assert.Contains("game data is damaged", message);
-            Assert.Contains("\"#reindeer\" is missing", message);
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
+        }).Message;
+        Assert.NotNull(message);
+        Assert.Contains("game data is damaged", message);
+        Assert.Contains("\"#reindeer\" is missing", message);
     }
 }

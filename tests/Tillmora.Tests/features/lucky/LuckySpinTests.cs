@@ -162,6 +162,7 @@ public class LuckySpinTests
     [InlineData("skipped")]
     [InlineData("offline")]
     [InlineData("escape during the ad")]
+    [InlineData("closed during the ad")]
     public void An_ad_not_watched_spins_nothing_and_spends_nothing(string ending)
     {
         using var rig = new RewardRig(Noon, offline: ending == "offline");
@@ -177,6 +178,13 @@ public class LuckySpinTests
             // the key skips the ad and closes the popup under it
             rig.Escape();
         }
+        else if (ending == "closed during the ad")
+        {
+            // the popup goes with the ad still playing and lets go of its result at once: the ad is
+            // watched to the end, but reaches nothing
+            popup.OnCloseButtonPressed();
+            Assert.Empty(GameAds.Live!.RewardSubscribers);
+        }
 
         rig.Host.Seconds(RewardRig.AdSeconds + 0.5);
         Assert.False(popup.isSpined);
@@ -184,7 +192,7 @@ public class LuckySpinTests
         Assert.Empty(GameAds.Live!.RewardSubscribers);
         Assert.Equal(0, rig.Saved.LastTimeUsedLuckySpinOffer);
         Assert.Empty(rig.Reminders);
-        if (ending != "escape during the ad")
+        if (ending is "skipped" or "offline")
         {
             // the spin is still there to take
             Assert.True(popup.buttonImg.Interactable);

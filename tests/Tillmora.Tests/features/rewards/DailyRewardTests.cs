@@ -190,8 +190,9 @@ public class DailyRewardTests
                     rig.Host.Seconds(0.3);
                     break;
                 case "closed during the ad":
-                    // the popup goes with the ad still playing: its result reaches nothing
+                    // the popup goes with the ad still playing and lets go of its result at once: it reaches nothing
                     popup.OnCloseButtonPressed();
+                    Assert.Empty(GameAds.Live!.RewardSubscribers);
                     rig.Host.Seconds(RewardRig.AdSeconds + 0.2);
                     break;
             }

@@ -1,6 +1,3 @@
-using System.Text.Json.Nodes;
-using Tillmora.Core;
-
 namespace Tillmora.Tests.Features.Rewards;
 
 /// <summary>Catalogue data the calendar, the wheel or the gift box could not pay with stops the game with a message naming it.</summary>
@@ -19,7 +16,7 @@ public class RewardCatalogueTests
     [MemberData(nameof(Damages))]
     public void Reward_data_that_cannot_be_paid_stops_the_game_with_a_message(string damage, string message)
     {
-        var content = CopyContent(data =>
+        var start = CatalogueCopy.StartWith(data =>
         {
             var wheel = data["wheelData"]!["Data"]!.AsArray();
             switch (damage)
@@ -41,39 +38,10 @@ public class RewardCatalogueTests
                     crops.Remove(crops.First(c => (string)c!["PlantID"]! == "#peach"));
                     break;
             }
-        });
-        try
-        {
-            using var f = new GameFixture(contentFolder: content, start: false);
-            f.Host.SceneRoot!.AddChild(new GameBase());
-            f.Host.Frames(2);
+        }, frames: 2);
 
-            Assert.Null(GameBase.instance);
-            Assert.Contains("game data is damaged", f.Host.FatalError);
-            Assert.Contains(message, f.Host.FatalError);
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
-    }
-
-    /// <summary>A copy of the packaged content with game_data.json changed.</summary>
-    private static string CopyContent(Action<JsonNode> change)
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "content");
-        var to = Path.Combine(Path.GetTempPath(), "tillmora-content-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        var data = Path.Combine(to, "catalogue", "game_data.json");
-        var json = JsonNode.Parse(File.ReadAllText(data))!;
-        change(json);
-        File.WriteAllText(data, json.ToJsonString());
-        return to;
+        Assert.False(start.GameRuns);
+        Assert.Contains("game data is damaged", start.Message);
+        Assert.Contains(message, start.Message);
     }
 }
