@@ -87,6 +87,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_new_scene_starts_its_nodes_in_one_frame_and_is_drawn_from_the_next()
+    {
+        var log = new List<string>();
+        var host = NewHostWithScene(out _);
+        host.Scenes.Register("Farm", r => r.AddChild(new Probe("F", log)));
+        host.Renderer = new LoggingRenderer(log);
+        host.Frames();
+        host.Scenes.Load("Farm");
+        log.Clear();
+
+        // the frame that asks for the scene draws the old one, and builds the new one at its end
+        host.Frames();
+        Assert.Equal(new[] { "draw", "F.Awake", "F.OnEnable" }, log);
+
+        log.Clear();
+        host.Frames();
+        Assert.Equal(new[] { "F.Start", "F.Update" }, log);
+
+        log.Clear();
+        host.Frames();
+        Assert.Equal(new[] { "F.Update", "draw" }, log);
+    }
+
+    [Fact]
     public void Destroy_with_a_delay_waits_that_long_and_takes_children_with_it()
     {
         var log = new List<string>();

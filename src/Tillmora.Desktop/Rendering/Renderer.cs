@@ -148,6 +148,11 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
         var share = damage.Share;
         Rlgl.LoadIdentity();
+        if (damage.IsFull && !backdropWarm && BackBufferKept)
+        {
+            WarmBackdrop(next.Width, next.Height);
+        }
+
         var underneath = PrepareBackdrop();
         LastBackdropShare = underneath > 0 ? backdropDamage.Share : -1;
         if (underneath > 0)
@@ -197,6 +202,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     private DrawList backdropNext = new();
     private bool backdropValid;
 
+    // how much a black dimming panel right above the backdrop darkens it (0: none, or not black)
+    private byte backdropDim;
+
     // whether some of the screen still shows pixels copied from the backdrop
     private bool screenFromBackdrop;
     private readonly FrameDiff backdropDiff = new();
@@ -220,9 +228,15 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     {
         var cut = Backdrop.CutOf(next, Rlgl.GetTextureIdDefault());
         int count;
+        backdropDim = 0;
         if (cut >= 0)
         {
             count = cut;
+            if (next[cut].Colour is { R: 0, G: 0, B: 0 } black)
+            {
+                // a black panel only darkens: the copy of the backdrop does it, one layer instead of two
+                backdropDim = black.A;
+            }
         }
         else if (backdropValid && damage.IsFull && next.Count > 0)
         {
@@ -282,6 +296,56 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         return count;
     }
 
+    private bool backdropWarm;
+
+    /// <summary>
+    /// Goes once through everything the backdrop does, on one pixel of a frame about to be drawn whole:
+    /// the software renderer prepares its code for each new way of drawing the first time it meets it,
+    /// which would otherwise land in the first popup's opening frame.
+    /// </summary>
+    private void WarmBackdrop(int w, int h)
+    {
+        backdropWarm = true;
+        if (!BackdropTarget(w, h))
+        {
+            return;
+        }
+
+        var pixel = new PixelRect(0, 0, 1, 1);
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, backdrop.Id);
+        Gl.BlitFramebuffer(0, 0, 1, 1, 0, 0, 1, 1, Gl.ColorBufferBit);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        Raylib.BeginTextureMode(backdrop);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        SetScissor(pixel);
+        Emit(new DrawItem
+        {
+            Texture = Rlgl.GetTextureIdDefault(),
+            TopLeft = new Vector2(0, 0),
+            BottomLeft = new Vector2(0, 1),
+            BottomRight = new Vector2(1, 1),
+            TopRight = new Vector2(1, 0),
+            U1 = 1,
+            V1 = 1,
+            Colour = new PremulColor(0, 0, 0, 1),
+            Clip = PixelRect.None,
+        });
+        SetScissor(PixelRect.None);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.LoadIdentity();
+
+        // the copy onto the screen, on a pixel the whole frame then draws again
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        SetScissor(pixel);
+        CopyBackdrop(w, h, 128);
+        SetScissor(PixelRect.None);
+        Raylib.EndBlendMode();
+        backdropValid = false;
+    }
+
     private bool BackdropTarget(int w, int h)
     {
         if (backdrop.Id != 0 && (backdrop.Texture.Width != w || backdrop.Texture.Height != h))
@@ -311,8 +375,8 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         {
             var r = region.IsFull ? PixelRect.None : region[k];
             SetScissor(r);
-            CopyBackdrop(list.Width, list.Height);
-            for (var i = underneath; i < items.Length; i++)
+            CopyBackdrop(list.Width, list.Height, backdropDim);
+            for (var i = backdropDim > 0 ? underneath + 1 : underneath; i < items.Length; i++)
             {
                 if (r.IsNone || bounds[i].Overlaps(r))
                 {
@@ -326,9 +390,10 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>The backdrop onto the screen as it is (no blending), within the current scissor.</summary>
-    private void CopyBackdrop(int w, int h)
+    /// <summary>The backdrop onto the screen as it is (no blending), darkened as a black panel of <paramref name="dim"/> would, within the current scissor.</summary>
+    private void CopyBackdrop(int w, int h, byte dim)
     {
+        var keep = (byte)(255 - dim);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
 
@@ -344,7 +409,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
             V0 = 1,
             U1 = 1,
             V1 = 0,
-            Colour = new PremulColor(255, 255, 255, 255),
+            Colour = new PremulColor(keep, keep, keep, 255),
             Clip = PixelRect.None,
         });
         Rlgl.DrawRenderBatchActive();

@@ -230,7 +230,12 @@ public partial class EngineHost
         Routines.Resume(endOfFrame: false);
         Tweens.Advance(Time.Delta);
         Services.Audio.Update();
-        if (Renderer is { } r)
+
+        // a new scene's first frame starts all its nodes, which is a frame's work in itself: it is drawn
+        // in the next one, and the screen shows the last frame until then
+        var startingScene = Scenes.StartingFrame;
+        Scenes.StartingFrame = false;
+        if (Renderer is { } r && !startingScene)
         {
             try
             {
