@@ -206,6 +206,74 @@ internal sealed class Measurements : IDisposable
         report.Line("");
     }
 
+    /// <summary>
+    /// Every popup the game has opened and closed in turn on a full farm (the game's popup tour), the
+    /// pointer moving so the farm never rests: the frames run each second while they open and close,
+    /// the slowest second, and the longest frame after the farm opened.
+    /// </summary>
+    public void PopupOpenings()
+    {
+        report.Line("## Every popup opened and closed in turn on a full farm, the pointer moving");
+        report.Line("| window | popups | frames run a second, median (game) | slowest second | seconds under 55 | longest frame (ms) |");
+        report.Line("|---|---|---|---|---|---|");
+        var slowest = new List<string>();
+        foreach (var (w, h) in o.Sizes)
+        {
+            var data = Copy(FullFarm());
+            using var game = Game.Start(o, display, data, w, h, new Dictionary<string, string> { ["TILLMORA_POPUP_TOUR"] = "1" }).WaitForFarm();
+            using var stop = new CancellationTokenSource();
+            var mover = new Thread(() =>
+            {
+                var i = 0;
+                while (!stop.IsCancellationRequested)
+                {
+                    // along the top edge, where no button is
+                    game.Move(((w / 2) + ((i++ % 2) * 40) - 20, 4));
+                    stop.Token.WaitHandle.WaitOne(100);
+                }
+            }) { IsBackground = true };
+            mover.Start();
+            var from = game.Process.Elapsed;
+            var to = game.Process.WaitFor("popup tour: every popup opened once", 180);
+            stop.Cancel();
+            mover.Join(2000);
+            var popups = game.Process.Lines.Count(l => l.Line.StartsWith("popup tour: opening ", StringComparison.Ordinal));
+            var seconds = game.Process.Lines.Where(l => l.At > from + 1 && l.At <= to && l.Line.StartsWith("trace fps=", StringComparison.Ordinal))
+                .Select(l => double.Parse(l.Line["trace fps=".Length..l.Line.IndexOf(' ', "trace fps=".Length)], CultureInfo.InvariantCulture))
+                .ToList();
+            var (_, after) = FarmFrames(game);
+            report.Line(seconds.Count == 0
+                ? $"| {w} x {h} | {popups} | no frame report | | | |"
+                : $"| {w} x {h} | {popups} | {F(Median(seconds), "0.0")} | {F(seconds.Min(), "0.0")} | {seconds.Count(s => s < 55)} of {seconds.Count} | {F(after, "0.0")} |");
+            if (o.KeepOutput is { } keep)
+            {
+                Directory.CreateDirectory(keep);
+                File.WriteAllText(Path.Combine(keep, $"popups-{w}x{h}.txt"), game.Process.Output);
+            }
+
+            foreach (var l in game.Process.Lines.Where(l => l.At > from && l.At <= to && l.Line.StartsWith("trace slow-frame=", StringComparison.Ordinal)))
+            {
+                if (double.Parse(l.Line["trace slow-frame=".Length..l.Line.IndexOf("ms", StringComparison.Ordinal)], CultureInfo.InvariantCulture) > 50)
+                {
+                    slowest.Add($"{w} x {h}: {l.Line["trace ".Length..]}");
+                }
+            }
+
+            game.Terminate();
+        }
+
+        report.Line("");
+        foreach (var line in slowest)
+        {
+            report.Line($"- over 50 ms at {line}");
+        }
+
+        if (slowest.Count > 0)
+        {
+            report.Line("");
+        }
+    }
+
     // ---- start-up, the end, memory ----
 
     public void Startup()
@@ -264,8 +332,9 @@ internal sealed class Measurements : IDisposable
     }
 
     /// <summary>
-    /// From the game's trace: how long the farm's first frame took (the one in which it reports itself
-    /// ready, which first draws it) and the longest frame after it, in ms. The trace names frames over
+    /// From the game's trace: how long the farm's first frames took (the one in which it starts and
+    /// reports itself ready, and the next, which first draws it: the longer of the two) and the longest
+    /// frame after them, in ms. The trace names frames over
     /// its slow-frame threshold (30 ms); a frame it does not name took less, and counts as 30.
     /// </summary>
     private static (double First, double After) FarmFrames(Game game)
@@ -288,8 +357,9 @@ internal sealed class Measurements : IDisposable
             .Select(l => (Frame: FrameOf(l), Ms: double.Parse(l["trace slow-frame=".Length..l.IndexOf("ms", StringComparison.Ordinal)], CultureInfo.InvariantCulture)))
             .ToList();
         const double threshold = 30;
-        var firstMs = slow.Where(s => s.Frame == first).Select(s => s.Ms).DefaultIfEmpty(threshold).Max();
-        var afterMs = slow.Where(s => s.Frame > first).Select(s => s.Ms).DefaultIfEmpty(threshold).Max();
+        // the farm's nodes start in that frame and it is first drawn in the next: both are its first frame
+        var firstMs = slow.Where(s => s.Frame == first || s.Frame == first + 1).Select(s => s.Ms).DefaultIfEmpty(threshold).Max();
+        var afterMs = slow.Where(s => s.Frame > first + 1).Select(s => s.Ms).DefaultIfEmpty(threshold).Max();
         return (firstMs, afterMs);
     }
 

@@ -61,6 +61,11 @@ public static class Program
                 m.FrameRates();
             }
 
+            if (o.Wants("popups"))
+            {
+                m.PopupOpenings();
+            }
+
             if (o.Wants("startup"))
             {
                 m.Startup();
@@ -87,13 +92,15 @@ public sealed class Options
         Usage: dotnet run -c Release --project bench/Tillmora.Measure -- [options]
 
           --game PATH          the game to measure (default: the Release build in this checkout)
-          --only LIST          cpu, fps, startup, memory (comma-separated; default: the first three, and
-                               memory when --memory-minutes is given)
+          --only LIST          cpu, fps, popups, startup, memory (comma-separated; default: the first four,
+                               and memory when --memory-minutes is given)
           --size WxH           window size for the CPU figures (default 540x960)
-          --sizes LIST         window sizes for the frame rates (default 480x640,540x960,720x1280,1280x720,1600x900,1920x1080,1080x1920)
+          --sizes LIST         window sizes for the frame rates and the popups' openings (default
+                               480x640,540x960,720x1280,1280x720,1600x900,1920x1080,1080x1920)
           --seconds N          length of each CPU or frame-rate sample (default 20)
           --runs N             samples of each CPU figure; the median is reported (default 3)
           --memory-minutes N   also watch a full automated farm's memory for N minutes (default 0: not)
+          --keep-output DIR    keep the popup tours' own output (the game's trace) in DIR
         """;
 
     public string? Game { get; private set; }
@@ -111,6 +118,9 @@ public sealed class Options
     public double Memory { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>A folder to keep the games' own output in (their trace), or null.</summary>
+    public string? KeepOutput { get; private set; }
 
     public bool Wants(string what) => Only.Count == 0 || Only.Contains(what);
 
@@ -147,6 +157,9 @@ public sealed class Options
                     break;
                 case "--memory-minutes":
                     o.Memory = double.Parse(Value(), CultureInfo.InvariantCulture);
+                    break;
+                case "--keep-output":
+                    o.KeepOutput = Path.GetFullPath(Value());
                     break;
                 case "--help":
                     o.Help = true;

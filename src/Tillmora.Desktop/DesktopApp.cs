@@ -575,7 +575,7 @@ internal sealed class DesktopApp
                 {
                     var r = renderer.Last;
                     var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections;
-                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00} uploads={renderer.Pictures.BakeCount - uploads} collections={gcs}"));
+                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms game={Math.Max(0, (busy * 1000) - r.BuildMs - r.DrawMs):0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00} backdrop={renderer.LastBackdropShare:0.00} uploads={renderer.Pictures.BakeCount - uploads} collections={gcs}"));
                 }
 
                 if (second.Add(now, busy, renderer.Last, GC.GetAllocatedBytesForCurrentThread()) is { } report)
@@ -645,6 +645,7 @@ internal sealed class DesktopApp
     private int sceneBakesAtStart;
     private int sceneLoadsAtStart;
     private (int Checked, int Failed) sceneChecksAtStart;
+    private long sceneBackdropAtStart;
     private Renderer? reportRenderer;
 
     /// <summary>Counts a frame for the scene it showed; a frame that built a new scene counts for the new one.</summary>
@@ -665,6 +666,7 @@ internal sealed class DesktopApp
             sceneBakesAtStart = reportRenderer?.Pictures.FrameBakes ?? 0;
             sceneLoadsAtStart = reportRenderer?.Pictures.FrameLoads ?? 0;
             sceneChecksAtStart = (reportRenderer?.Checked ?? 0, reportRenderer?.CheckFailures ?? 0);
+            sceneBackdropAtStart = reportRenderer?.BackdropFrames ?? 0;
         }
 
         sceneFrames++;
@@ -683,7 +685,7 @@ internal sealed class DesktopApp
         var checks = renderer.CheckEvery > 0
             ? $", {renderer.Checked - sceneChecksAtStart.Checked} checked against a whole redraw ({renderer.CheckFailures - sceneChecksAtStart.Failed} differed)"
             : "";
-        Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames, {renderer.Pictures.FrameLoads - sceneLoadsAtStart} brought up from the cache{checks}"));
+        Log(string.Create(CultureInfo.InvariantCulture, $"frames in {sceneName}: {sceneFrames} run, {sceneDrawn} drawn, longest {sceneLongest * 1000:0.0} ms, {renderer.Pictures.FrameBakes - sceneBakesAtStart} pictures baked inside frames, {renderer.Pictures.FrameLoads - sceneLoadsAtStart} brought up from the cache, {renderer.BackdropFrames - sceneBackdropAtStart} drawn over a popup's backdrop{checks}"));
         sceneFrames = 0;
     }
 

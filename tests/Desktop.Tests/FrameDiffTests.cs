@@ -221,6 +221,38 @@ public class FrameDiffTests
         return damage;
     }
 
+    [Fact]
+    public void A_popups_dimming_panel_cuts_the_frame_for_the_backdrop_and_nothing_else_does()
+    {
+        const uint plain = 7;
+        DrawItem Panel(byte alpha, uint texture = plain, float x = 0, float y = 0, float w = W, float h = H) =>
+            Box(x, y, w, h, texture) with { Colour = new PremulColor(0, 0, 0, alpha) };
+
+        var farm = Quads(40, seed: 3);
+        var popup = Quads(12, seed: 4, maxSide: 30);
+        Assert.Equal(40, Backdrop.CutOf(List(farm.Append(Panel(190)).Concat(popup)), plain));
+
+        // a popup over a popup: the top panel, so the lower popup is kept with the farm
+        var stacked = farm.Append(Panel(190)).Concat(popup).Append(Panel(190)).Concat(Quads(5, seed: 5)).ToList();
+        Assert.Equal(53, Backdrop.CutOf(List(stacked), plain));
+
+        var keep = new DrawList();
+        keep.CopyFrom(List(stacked), 40);
+        Assert.True(keep.SameAs(List(farm)));
+
+        // not a dimming panel: opaque, a picture, short of the screen, cut by a scissor; or too little under it
+        foreach (var notPanel in new[]
+                 {
+                     Panel(255), Panel(190, texture: 3), Panel(190, x: 1, w: W - 1), Panel(190, h: H - 2),
+                     Panel(190) with { Clip = new PixelRect(0, 0, W, H) },
+                 })
+        {
+            Assert.Equal(-1, Backdrop.CutOf(List(farm.Append(notPanel).Concat(popup)), plain));
+        }
+
+        Assert.Equal(-1, Backdrop.CutOf(List(Quads(Backdrop.MinItems - 1, seed: 6).Append(Panel(190)).Concat(popup)), plain));
+    }
+
     private static DrawList List(IEnumerable<DrawItem> items)
     {
         var list = new DrawList();

@@ -87,6 +87,60 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_new_scene_starts_its_nodes_in_one_frame_and_is_drawn_from_the_next()
+    {
+        var log = new List<string>();
+        var host = NewHostWithScene(out _);
+        host.Scenes.Register("Farm", r => r.AddChild(new Probe("F", log)));
+        host.Renderer = new LoggingRenderer(log);
+        host.Frames();
+        host.Scenes.Load("Farm");
+        log.Clear();
+
+        // the frame that asks for the scene draws the old one, and builds the new one at its end
+        host.Frames();
+        Assert.Equal(new[] { "draw", "F.Awake", "F.OnEnable" }, log);
+
+        log.Clear();
+        host.Frames();
+        Assert.Equal(new[] { "F.Start", "F.Update" }, log);
+
+        log.Clear();
+        host.Frames();
+        Assert.Equal(new[] { "F.Update", "draw" }, log);
+    }
+
+    [Fact]
+    public void A_frame_that_spends_long_starting_nodes_leaves_its_drawing_to_the_next_but_never_two_in_a_row()
+    {
+        var log = new List<string>();
+        var host = NewHostWithScene(out var root);
+        host.Renderer = new LoggingRenderer(log);
+        host.Frames(2);
+        log.Clear();
+
+        // a large popup's start, well past the budget, in two frames running
+        var slow = TimeSpan.FromSeconds(EngineHost.StartsDrawBudgetSeconds * 3);
+        root.AddChild(new SlowStart("A", log, slow));
+        host.Frames();
+        Assert.Equal(new[] { "A.Start" }, log);
+
+        log.Clear();
+        root.AddChild(new SlowStart("B", log, slow));
+        host.Frames();
+        Assert.Equal(new[] { "B.Start", "draw" }, log);
+    }
+
+    private sealed class SlowStart(string name, List<string> log, TimeSpan takes) : Node(name)
+    {
+        protected override void Start()
+        {
+            Thread.Sleep(takes);
+            log.Add($"{Name}.Start");
+        }
+    }
+
+    [Fact]
     public void Destroy_with_a_delay_waits_that_long_and_takes_children_with_it()
     {
         var log = new List<string>();

@@ -197,6 +197,24 @@ public sealed class DrawList
         });
     }
 
+    /// <summary>Makes this list the first <paramref name="count"/> items of another, on the same screen.</summary>
+    public void CopyFrom(DrawList source, int count)
+    {
+        Begin(source.Width, source.Height, source.ClearColour);
+        if (items.Length < count)
+        {
+            var size = Math.Max(count, items.Length * 2);
+            items = new DrawItem[size];
+            hashes = new ulong[size];
+            bounds = new PixelRect[size];
+        }
+
+        source.Items[..count].CopyTo(items);
+        source.Hashes[..count].CopyTo(hashes);
+        source.AllBounds[..count].CopyTo(bounds);
+        Count = count;
+    }
+
     /// <summary>Whether both lists draw the same picture (same size, clear colour and items).</summary>
     public bool SameAs(DrawList o) =>
         o.Width == Width && o.Height == Height && o.ClearColour == ClearColour && o.Count == Count &&

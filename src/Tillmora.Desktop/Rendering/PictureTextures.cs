@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Tillmora.Desktop.Pictures;
 
@@ -275,6 +276,21 @@ internal sealed class PictureTextures : IDisposable
         BakeCount++;
         FrameBakes++;
         return tex;
+    }
+
+    /// <summary>
+    /// For a picture stretched by its middle: its corners are drawn at their natural size however large
+    /// the rectangle, and its edges and middle only stretch, so it never needs more pixels than it has
+    /// at its natural size.
+    /// </summary>
+    public void AtMostNatural(string name, Vector2 pixelsPerUnit, ref float drawnWidth, ref float drawnHeight)
+    {
+        var entry = library.Resolve(name);
+        if (entry.Slice > 0)
+        {
+            drawnWidth = MathF.Min(drawnWidth, entry.Width * pixelsPerUnit.X);
+            drawnHeight = MathF.Min(drawnHeight, entry.Height * pixelsPerUnit.Y);
+        }
     }
 
     /// <summary>The scale a picture that is not on the card was baked into the cache at, if it was.</summary>

@@ -75,9 +75,14 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
     /// <summary>
     /// A check of drawing only what changed, for tests: every this many partly drawn frames, the
-    /// screen is read, drawn again whole and read again, and the two must agree to the pixel. 0: off.
+    /// screen is read, drawn again whole and read again, and the two must agree to the pixel (frames
+    /// drawn over the backdrop to within <see cref="BackdropRounding"/> a channel: blending into the
+    /// off-screen texture rounds a little differently from blending on the screen). 0: off.
     /// </summary>
     public int CheckEvery { get; set; }
+
+    /// <summary>How far a channel of a frame drawn over the backdrop may be from a whole redraw's.</summary>
+    public const int BackdropRounding = 2;
 
     /// <summary>Partly drawn frames checked against a whole redraw, and how many of them differed.</summary>
     public int Checked { get; private set; }
@@ -100,6 +105,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         // finished bakes go up even while minimised: the loading screen waits for them
         var began = System.Diagnostics.Stopwatch.GetTimestamp();
         LastCheckSeconds = 0;
+        LastBackdropShare = -1;
         pictures.CanvasScale = host.CanvasScale;
         pictures.UploadReady();
         font.UploadReady();
@@ -142,11 +148,29 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
         var share = damage.Share;
         Rlgl.LoadIdentity();
-        Submit(next, damage);
-        if (CheckEvery > 0 && !damage.IsFull && ++partialFrames % CheckEvery == 0)
+        if (damage.IsFull && !backdropWarm && BackBufferKept)
+        {
+            WarmBackdrop(next.Width, next.Height);
+        }
+
+        var underneath = PrepareBackdrop();
+        LastBackdropShare = underneath > 0 ? backdropDamage.Share : -1;
+        if (underneath > 0)
+        {
+            SubmitOverBackdrop(next, damage, underneath);
+            BackdropFrames++;
+            screenFromBackdrop = true;
+        }
+        else
+        {
+            Submit(next, damage);
+            screenFromBackdrop &= !damage.IsFull;
+        }
+
+        if (CheckEvery > 0 && (!damage.IsFull || underneath > 0) && ++partialFrames % CheckEvery == 0)
         {
             var checkStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            CheckPartial(next);
+            CheckPartial(next, screenFromBackdrop ? BackdropRounding : 0);
             LastCheckSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(checkStart).TotalSeconds;
         }
 
@@ -171,9 +195,230 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         Last = new FrameOutcome(true, share, Ms(began, built), Ms(built, System.Diagnostics.Stopwatch.GetTimestamp()) - (float)(LastCheckSeconds * 1000));
     }
 
+    // ---- the backdrop: what lies under a popup's dimming panel, kept off screen ----
+
+    private RenderTexture2D backdrop;
+    private DrawList backdropShown = new();
+    private DrawList backdropNext = new();
+    private bool backdropValid;
+
+    // how much a black dimming panel right above the backdrop darkens it (0: none, or not black)
+    private byte backdropDim;
+
+    // whether some of the screen still shows pixels copied from the backdrop
+    private bool screenFromBackdrop;
+    private readonly FrameDiff backdropDiff = new();
+    private readonly DamageRegion backdropDamage = new();
+
+    /// <summary>Frames drawn over the backdrop (the texture, then only what lies above the panel).</summary>
+    public long BackdropFrames { get; private set; }
+
+    /// <summary>For the trace: the share of the backdrop the last frame drew into it, -1 when it drew without one.</summary>
+    public float LastBackdropShare { get; private set; } = -1;
+
+    /// <summary>
+    /// Brings the backdrop up to date for the next frame and says how many of its first items it
+    /// stands for (0: draw the frame as it is). Under a dimming panel the backdrop holds everything
+    /// below it; when the panel has just gone, a whole redraw of a frame the backdrop nearly holds
+    /// is drawn from it too, so a popup's closing costs what changed under it, not the whole farm.
+    /// The first time, the backdrop is copied from the screen (which shows the frame without the
+    /// panel) and only what changed since is drawn into it.
+    /// </summary>
+    private int PrepareBackdrop()
+    {
+        var cut = Backdrop.CutOf(next, Rlgl.GetTextureIdDefault());
+        int count;
+        backdropDim = 0;
+        if (cut >= 0)
+        {
+            count = cut;
+            if (next[cut].Colour is { R: 0, G: 0, B: 0 } black)
+            {
+                // a black panel only darkens: the copy of the backdrop does it, one layer instead of two
+                backdropDim = black.A;
+            }
+        }
+        else if (backdropValid && damage.IsFull && next.Count > 0)
+        {
+            count = next.Count;
+        }
+        else
+        {
+            backdropValid = false;
+            return 0;
+        }
+
+        if (!BackdropTarget(next.Width, next.Height))
+        {
+            return 0;
+        }
+
+        backdropNext.CopyFrom(next, count);
+        if (!backdropValid && BackBufferKept && shownValid && shown.Width == next.Width && shown.Height == next.Height)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+            Gl.BindFramebuffer(Gl.DrawFramebuffer, backdrop.Id);
+            Gl.BlitFramebuffer(0, 0, next.Width, next.Height, 0, 0, next.Width, next.Height, Gl.ColorBufferBit);
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            backdropShown.CopyFrom(shown, shown.Count);
+            backdropValid = true;
+        }
+
+        if (backdropValid)
+        {
+            backdropDiff.Compare(backdropShown, backdropNext, backdropDamage);
+        }
+        else
+        {
+            backdropDamage.Reset(next.Screen);
+            backdropDamage.MarkFull();
+        }
+
+        if (cut < 0 && backdropDamage.IsFull)
+        {
+            // the frame has moved on from what the backdrop holds: draw it as it is
+            backdropValid = false;
+            return 0;
+        }
+
+        if (!backdropDamage.IsEmpty)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(backdrop);
+            Submit(backdropNext, backdropDamage);
+            Raylib.EndTextureMode();
+            Rlgl.LoadIdentity();
+        }
+
+        (backdropShown, backdropNext) = (backdropNext, backdropShown);
+        backdropValid = true;
+        return count;
+    }
+
+    private bool backdropWarm;
+
+    /// <summary>
+    /// Goes once through everything the backdrop does, on one pixel of a frame about to be drawn whole:
+    /// the software renderer prepares its code for each new way of drawing the first time it meets it,
+    /// which would otherwise land in the first popup's opening frame.
+    /// </summary>
+    private void WarmBackdrop(int w, int h)
+    {
+        backdropWarm = true;
+        if (!BackdropTarget(w, h))
+        {
+            return;
+        }
+
+        var pixel = new PixelRect(0, 0, 1, 1);
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, backdrop.Id);
+        Gl.BlitFramebuffer(0, 0, 1, 1, 0, 0, 1, 1, Gl.ColorBufferBit);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        Raylib.BeginTextureMode(backdrop);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        SetScissor(pixel);
+        Emit(new DrawItem
+        {
+            Texture = Rlgl.GetTextureIdDefault(),
+            TopLeft = new Vector2(0, 0),
+            BottomLeft = new Vector2(0, 1),
+            BottomRight = new Vector2(1, 1),
+            TopRight = new Vector2(1, 0),
+            U1 = 1,
+            V1 = 1,
+            Colour = new PremulColor(0, 0, 0, 1),
+            Clip = PixelRect.None,
+        });
+        SetScissor(PixelRect.None);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.LoadIdentity();
+
+        // the copy onto the screen, on a pixel the whole frame then draws again
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        SetScissor(pixel);
+        CopyBackdrop(w, h, 128);
+        SetScissor(PixelRect.None);
+        Raylib.EndBlendMode();
+        backdropValid = false;
+    }
+
+    private bool BackdropTarget(int w, int h)
+    {
+        if (backdrop.Id != 0 && (backdrop.Texture.Width != w || backdrop.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(backdrop);
+            backdrop = default;
+            backdropValid = false;
+        }
+
+        if (backdrop.Id == 0)
+        {
+            backdrop = Raylib.LoadRenderTexture(w, h);
+            backdropValid = false;
+        }
+
+        return backdrop.Id != 0;
+    }
+
+    /// <summary>Draws a list whose first <paramref name="underneath"/> items are in the backdrop: the backdrop, then the rest.</summary>
+    private void SubmitOverBackdrop(DrawList list, DamageRegion region, int underneath)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var items = list.Items;
+        var bounds = list.AllBounds;
+        for (var k = 0; k < region.Count; k++)
+        {
+            var r = region.IsFull ? PixelRect.None : region[k];
+            SetScissor(r);
+            CopyBackdrop(list.Width, list.Height, backdropDim);
+            for (var i = backdropDim > 0 ? underneath + 1 : underneath; i < items.Length; i++)
+            {
+                if (r.IsNone || bounds[i].Overlaps(r))
+                {
+                    SetScissor(r.Intersect(items[i].Clip));
+                    Emit(items[i]);
+                }
+            }
+        }
+
+        SetScissor(PixelRect.None);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The backdrop onto the screen as it is (no blending), darkened as a black panel of <paramref name="dim"/> would, within the current scissor.</summary>
+    private void CopyBackdrop(int w, int h, byte dim)
+    {
+        var keep = (byte)(255 - dim);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+
+        // render textures are stored bottom row first
+        Emit(new DrawItem
+        {
+            Texture = backdrop.Texture.Id,
+            TopLeft = new Vector2(0, 0),
+            BottomLeft = new Vector2(0, h),
+            BottomRight = new Vector2(w, h),
+            TopRight = new Vector2(w, 0),
+            U0 = 0,
+            V0 = 1,
+            U1 = 1,
+            V1 = 0,
+            Colour = new PremulColor(keep, keep, keep, 255),
+            Clip = PixelRect.None,
+        });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private static float Ms(long from, long to) => (float)System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
-    private void CheckPartial(DrawList list)
+    private void CheckPartial(DrawList list, int tolerance)
     {
         Rlgl.DrawRenderBatchActive();
         var partial = Raylib.LoadImageFromScreen();
@@ -187,11 +432,15 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         var a = (byte*)partial.Data;
         var b = (byte*)full.Data;
         var n = Math.Min(partial.Width * partial.Height, full.Width * full.Height);
+        var samples = new System.Text.StringBuilder();
         for (var i = 0; i < n; i++)
         {
-            if (a[i * 4] != b[i * 4] || a[(i * 4) + 1] != b[(i * 4) + 1] || a[(i * 4) + 2] != b[(i * 4) + 2])
+            if (Math.Abs(a[i * 4] - b[i * 4]) > tolerance || Math.Abs(a[(i * 4) + 1] - b[(i * 4) + 1]) > tolerance || Math.Abs(a[(i * 4) + 2] - b[(i * 4) + 2]) > tolerance)
             {
-                differ++;
+                if (differ++ < 4)
+                {
+                    samples.Append(System.Globalization.CultureInfo.InvariantCulture, $" at {i % partial.Width},{i / partial.Width} {a[i * 4]},{a[(i * 4) + 1]},{a[(i * 4) + 2]} not {b[i * 4]},{b[(i * 4) + 1]},{b[(i * 4) + 2]};");
+                }
             }
         }
 
@@ -201,7 +450,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         if (differ > 0)
         {
             CheckFailures++;
-            CheckFailed?.Invoke(differ, string.Join(" ", damage.Rects.Select(r => $"{r.X},{r.Y},{r.W}x{r.H}")));
+            CheckFailed?.Invoke(differ, string.Join(" ", damage.Rects.Select(r => $"{r.X},{r.Y},{r.W}x{r.H}")) + ";" + samples);
         }
     }
 
@@ -679,7 +928,14 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     private void Picture(string name, in Matrix3x2 m, Rect r, PremulColor colour, bool flipX, bool preserveAspect, bool sliced = false)
     {
         var ppu = Quads.PixelsPerUnit(m);
-        var tex = pictures.Get(name, r.Width * ppu.X, r.Height * ppu.Y, out var entry);
+        var drawnW = r.Width * ppu.X;
+        var drawnH = r.Height * ppu.Y;
+        if (sliced && !preserveAspect && !flipX)
+        {
+            pictures.AtMostNatural(name, ppu, ref drawnW, ref drawnH);
+        }
+
+        var tex = pictures.Get(name, drawnW, drawnH, out var entry);
         if (tex.Id == 0)
         {
             // still coming up from the cache
@@ -806,6 +1062,12 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (backdrop.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(backdrop);
+            backdrop = default;
+        }
+
         pictures.Dispose();
         font.Dispose();
     }

@@ -209,6 +209,11 @@ public partial class EngineHost
     public Vector2 WorldToScreen(Vector2 world) =>
         MainCamera?.WorldToScreen(world, ScreenWidth, ScreenHeight) ?? world;
 
+    /// <summary>Past this much time starting new nodes, a frame leaves its drawing to the next.</summary>
+    public const double StartsDrawBudgetSeconds = 0.010;
+
+    private bool drawPutOff;
+
     /// <summary>
     /// Runs one frame: input; start new nodes; update (parents before children, in order); resume
     /// routines; advance tweens; draw; end-of-frame routines; remove destroyed nodes; switch scene if asked.
@@ -220,7 +225,9 @@ public partial class EngineHost
         Resources.Tick();
         RefreshCanvasSizes();
         Input.BeginFrame();
+        var startsBegan = System.Diagnostics.Stopwatch.GetTimestamp();
         RunStarts();
+        var longStarts = System.Diagnostics.Stopwatch.GetElapsedTime(startsBegan).TotalSeconds > StartsDrawBudgetSeconds;
         UpdateTree(PersistentRoot, Time.Delta);
         if (SceneRoot is { } root)
         {
@@ -230,7 +237,15 @@ public partial class EngineHost
         Routines.Resume(endOfFrame: false);
         Tweens.Advance(Time.Delta);
         Services.Audio.Update();
-        if (Renderer is { } r)
+
+        // a new scene's first frame starts all its nodes, which is a frame's work in itself, and so can
+        // starting a large popup: such a frame is drawn by the next one (never two in a row), and the
+        // screen shows the last frame until then
+        var startingScene = Scenes.StartingFrame;
+        Scenes.StartingFrame = false;
+        var putOff = (startingScene || longStarts) && !drawPutOff;
+        drawPutOff = putOff;
+        if (Renderer is { } r && !putOff)
         {
             try
             {

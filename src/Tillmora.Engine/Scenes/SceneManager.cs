@@ -43,6 +43,9 @@ public sealed class SceneManager
 
     public Node? ActiveRoot { get; private set; }
 
+    /// <summary>Whether the coming frame is a new scene's first, in which its nodes start (the host draws it a frame later).</summary>
+    public bool StartingFrame { get; internal set; }
+
     public string? ActiveSceneName => ActiveRoot?.Name;
 
     /// <summary>Raised after a scene has been built, with its name.</summary>
@@ -121,6 +124,7 @@ public sealed class SceneManager
         ActiveRoot = root;
         host.Attach(root);
         builders[name](root);
+        StartingFrame = true;
         SceneLoaded?.Invoke(name);
     }
 }

@@ -137,8 +137,12 @@ public class BaseScreen : Node
         currentPopups.RemoveAt(currentPopups.Count - 1);
         var panel = currentPanels[^1];
         currentPanels.RemoveAt(currentPanels.Count - 1);
-        Destroy(panel);
-        panel.SetActive(false);
+
+        // the dimming fades out with the popup's own closing; taps go through it at once
+        panel.RaycastTarget = false;
+        panel.KillTweens();
+        panel.FadeTo(0f, PanelFade).SetEase(Ease.Linear);
+        Destroy(panel, PanelFade);
         OnPopupClosed(popup);
         GameContext.Of(this)?.Events.Publish(new PopupClosed(this, popup));
     }

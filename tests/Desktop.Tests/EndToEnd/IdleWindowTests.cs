@@ -94,6 +94,7 @@ public sealed class IdleWindowTests(VirtualDisplay display, ITestOutputHelper ou
             Assert.Contains(path["Popups/".Length..], seen);
         }
 
+        File.WriteAllText(Path.Combine(artefacts, "popup-tour-output.txt"), game.Process.Output);
         var longest = AssertReport(game.Process.Output, "Game", out var report);
         File.WriteAllText(Path.Combine(artefacts, "popup-tour.txt"), report + "\n" + string.Join("\n", game.Traces("slow-frame").Select(t => $"slow frame {t.Value} at frame {t.Frame}")) + "\n");
         output.WriteLine($"{report} (the longest frame after the farm opened: {longest:0.0} ms)");

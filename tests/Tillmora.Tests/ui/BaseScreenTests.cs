@@ -60,7 +60,12 @@ public class BaseScreenTests
         Assert.Equal(2, screen.CurrentPopups.Count);
         Assert.Equal(2, screen.CurrentPanels.Count);
         Assert.NotSame(screen.CurrentPanels[0], screen.CurrentPanels[1]);
-        Assert.False(panel.ActiveSelf);
+
+        // the closed popup's panel lets taps through at once and fades out with the popup
+        Assert.False(panel.RaycastTarget);
+        Assert.True(panel.Color.A < BaseScreen.PanelAlpha);
+        host.Seconds(BaseScreen.PanelFade + 0.1);
+        Assert.True(panel.IsDestroyed);
     }
 
     [Fact]
