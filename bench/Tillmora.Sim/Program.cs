@@ -111,6 +111,8 @@ foreach (var strategy in strategies)
         var timeline = Simulation.Run(strategy, options);
         Console.WriteLine(timeline.Format(details));
         if (Environment.GetEnvironmentVariable("SIMDEBUG") == "1") Console.WriteLine(string.Join(", ", timeline.StepReasons.Select(kv => $"{kv.Key}={kv.Value}")));
+        if (Environment.GetEnvironmentVariable("SIMDEBUG") == "1") Console.WriteLine(string.Join(", ", timeline.StepTicks.Select(kv => $"{kv.Key}={kv.Value / (double)System.Diagnostics.Stopwatch.Frequency:0.0}s")));
+        if (Environment.GetEnvironmentVariable("SIMDEBUG") == "1") Console.WriteLine($"gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalSeconds:0.0}s heap {GC.GetTotalMemory(false) / 1e6:0}MB alloc {GC.GetTotalAllocatedBytes() / 1e9:0.0}GB");
         failed |= timeline.BadAmounts.Count > 0;
     }
     catch (CatalogueException e)

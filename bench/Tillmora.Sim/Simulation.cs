@@ -103,6 +103,7 @@ public static class Simulation
         timeline.Duration = sim.Now;
         timeline.Frames = sim.Frames;
         timeline.StepReasons = sim.StepReasons;
+        timeline.StepTicks = sim.StepTicks;
         timeline.RealSeconds = watch.Elapsed.TotalSeconds;
         return timeline;
     }

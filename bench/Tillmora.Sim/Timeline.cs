@@ -72,6 +72,8 @@ public sealed class Timeline
 
     public Dictionary<string, int> StepReasons { get; set; } = new();
 
+    public Dictionary<string, long> StepTicks { get; set; } = new();
+
     /// <summary>Seconds of real time it took.</summary>
     public double RealSeconds { get; set; }
 
