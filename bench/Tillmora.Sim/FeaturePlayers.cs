@@ -60,3 +60,283 @@ public sealed class DailyPayout : IFeaturePlayer
         }
     }
 }
+
+/// <summary>
+/// What the feature players paid in a run: how many times each kind of payout was taken, and the
+/// coins, seeds, diamonds and hours of production they brought.
+/// </summary>
+public sealed class Payouts
+{
+    public Dictionary<string, int> Taken { get; } = new();
+
+    public double Diamonds { get; set; }
+
+    public double DiamondsSpent { get; set; }
+
+    public double Coins { get; set; }
+
+    public double Seeds { get; set; }
+
+    public double ProductionHours { get; set; }
+
+    public int RainbowHours { get; set; }
+
+    public void Count(string what) => Taken[what] = Taken.GetValueOrDefault(what) + 1;
+}
+
+/// <summary>The feature players a simulated player plays by default, fresh for one run.</summary>
+public static class FeaturePlayers
+{
+    public static IReadOnlyList<IFeaturePlayer> Standard(Payouts payouts) =>
+        [new CalendarPlayer(payouts), new WheelPlayer(payouts), new GoalsPlayer(payouts), new ShopPlayer(payouts)];
+
+    /// <summary>The level from which the farm shows one of its gated controls (0: not gated).</summary>
+    public static int Gate(SimGame game, string name) =>
+        game.Farm?.Hud?.Gates.FirstOrDefault(g => g.Name == name) is { Name: not null } gate ? gate.Level : 0;
+
+    public static bool Open(SimGame game, string gate) => game.Farm is not null && game.Game.GetDBGameData().PlayerLevel >= Gate(game, gate);
+
+    /// <summary>Tracks what a payout changed in the balances.</summary>
+    public static void Measure(SimGame game, Payouts payouts, Action act)
+    {
+        var g = game.Game;
+        var (coins, seeds, diamonds) = (g.GetCurrentSC(), g.GetCurrentSeeds(), g.GetCurrentHC());
+        act();
+        payouts.Coins += Math.Max(0, g.GetCurrentSC() - coins);
+        payouts.Seeds += Math.Max(0, g.GetCurrentSeeds() - seeds);
+        var d = g.GetCurrentHC() - diamonds;
+        if (d > 0)
+        {
+            payouts.Diamonds += d;
+        }
+        else
+        {
+            payouts.DiamondsSpent -= d;
+        }
+    }
+}
+
+/// <summary>Takes the daily reward calendar's reward of the day (plain, without the advertisement that doubles it), as its popup's claim button does.</summary>
+public sealed class CalendarPlayer(Payouts payouts) : IFeaturePlayer
+{
+    public string Name => "daily rewards";
+
+    public void OnVisit(SimGame game) => OnTurn(game);
+
+    public void OnTurn(SimGame game)
+    {
+        if (!FeaturePlayers.Open(game, "Calendar") || Tillmora.Features.Rewards.DailyRewards.TakenToday(game.Game.GetDBGameData(), game.Game.CurrentTime()))
+        {
+            return;
+        }
+
+        var paid = false;
+        FeaturePlayers.Measure(game, payouts, () => paid = Tillmora.Features.Rewards.DailyRewards.Take(game.Game, game.Farm, 1));
+        if (paid)
+        {
+            payouts.Count("daily reward");
+        }
+    }
+}
+
+/// <summary>Spins the lucky wheel whenever its two hours are over (the player watches the video it asks for) and takes the prize, as the wheel's popup does.</summary>
+public sealed class WheelPlayer(Payouts payouts) : IFeaturePlayer
+{
+    public string Name => "lucky wheel";
+
+    public void OnVisit(SimGame game) => OnTurn(game);
+
+    public void OnTurn(SimGame game)
+    {
+        var g = game.Game;
+        var now = g.CurrentTime();
+        if (!FeaturePlayers.Open(game, "Wheel") || !Tillmora.Features.Lucky.LuckySpin.Ready(g.GetDBGameData().LastTimeUsedLuckySpinOffer, now))
+        {
+            return;
+        }
+
+        var random = game.Context.Random;
+        var k = Tillmora.Features.Lucky.LuckySpin.Draw(g.gameData.wheelData.Data, random);
+        var paid = false;
+        FeaturePlayers.Measure(game, payouts, () => paid = Tillmora.Features.Lucky.LuckySpin.PayPrize(g, game.Farm, k, now, random));
+        if (paid)
+        {
+            var segment = g.gameData.wheelData.Data[k - 1];
+            payouts.Count("wheel " + segment.Title);
+            if (segment.Type == Tillmora.Catalogue.RewardType.TimeReward)
+            {
+                payouts.ProductionHours += segment.Amount;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Plays the daily goals as a player does: opens the goals (their popup draws new goals into empty or
+/// rested slots) when one is reached or a slot is free, claims the reached ones with their buttons,
+/// and calls the rainbow with its button as soon as the gauge is full.
+/// </summary>
+public sealed class GoalsPlayer(Payouts payouts) : IFeaturePlayer
+{
+    public string Name => "daily goals";
+
+    public void OnVisit(SimGame game) => OnTurn(game);
+
+    public void OnTurn(SimGame game)
+    {
+        if (game.Farm is not { } farm || !FeaturePlayers.Open(game, "CheckList"))
+        {
+            return;
+        }
+
+        var g = game.Game;
+        if (Tillmora.Features.Goals.DailyGoals.RainbowReady(g) && farm.UIRoot.FindDescendant<Tillmora.Features.Goals.RainbowWidget>() is { } widget)
+        {
+            widget.OnPressed();
+            payouts.Count("rainbow");
+            payouts.RainbowHours += (int)Tillmora.Features.Weather.WeatherBoosts.RainbowHours;
+            return;
+        }
+
+        var now = g.CurrentTime();
+        var due = g.dBDailyGoals.Any(s => s.GoalType == Tillmora.Save.DBDailyGoal.EmptySlot
+            || s.State == (int)Tillmora.Catalogue.GoalState.Completed
+            || (s.State == (int)Tillmora.Catalogue.GoalState.None && Unplayed.Contains((Tillmora.Catalogue.GoalType)s.GoalType))
+            || (s.State == (int)Tillmora.Catalogue.GoalState.Waiting && Tillmora.Features.Goals.DailyGoals.RestLeft(s, now) <= 0));
+        if (!due || nextLook > game.Now)
+        {
+            return;
+        }
+
+        // a slot nothing can be drawn into stays empty for a while: it is looked at again later
+        nextLook = game.Now + 60;
+        farm.OpenPopup(Tillmora.Features.Goals.GoalsModule.Path);
+        var limit = game.Now + 5;
+        while (farm.TopPopup is not Tillmora.Features.Goals.GoalsPopup { IsStarted: true } && game.Now < limit)
+        {
+            game.Run(SimGame.ShortFrame, "goalsopen");
+        }
+
+        if (farm.TopPopup is not Tillmora.Features.Goals.GoalsPopup popup)
+        {
+            return;
+        }
+
+        // one frame for rested slots to draw their new goals
+        game.Run(SimGame.ShortFrame, "goals");
+        var claims = 0;
+        foreach (var row in popup.Rows)
+        {
+            if (row.dbGoalItem is { State: (int)Tillmora.Catalogue.GoalState.Completed })
+            {
+                var claimed = false;
+                FeaturePlayers.Measure(game, payouts, () =>
+                {
+                    row.OnClaimPressed();
+                    claimed = row.dbGoalItem?.State == (int)Tillmora.Catalogue.GoalState.Waiting;
+                });
+                if (claimed)
+                {
+                    payouts.Count("goal");
+                    claims++;
+                }
+            }
+        }
+
+        foreach (var row in popup.Rows)
+        {
+            // a goal about the sun or the rain, which this player leaves alone, is swapped for another
+            // (the player watches the advertisement the swap button asks for, as for the wheel)
+            if (row.dbGoalItem is { State: (int)Tillmora.Catalogue.GoalState.None } goal && Unplayed.Contains((Tillmora.Catalogue.GoalType)goal.GoalType))
+            {
+                row.OnRefreshPressed();
+                payouts.Count("goal swapped");
+            }
+        }
+
+        if (claims == 0)
+        {
+            // nothing to claim: the next look comes later
+            nextLook = game.Now + 600;
+        }
+
+        popup.OnCloseButtonPressed();
+        game.Run(Player.PopupSeconds, "goalsclose");
+    }
+
+    private double nextLook;
+
+    /// <summary>Goals about the weather, which the simulated player does not call.</summary>
+    private static readonly HashSet<Tillmora.Catalogue.GoalType> Unplayed =
+    [
+        Tillmora.Catalogue.GoalType.SunnyActive, Tillmora.Catalogue.GoalType.RainyActive, Tillmora.Catalogue.GoalType.WeatherActive, Tillmora.Catalogue.GoalType.SunnyCollect,
+    ];
+}
+
+/// <summary>
+/// Spends diamonds in the shop the way a saving player would: the free daily share, then the profit
+/// booster, the seed dog and the idle cat once each, then the big time machine with what is left.
+/// </summary>
+public sealed class ShopPlayer(Payouts payouts) : IFeaturePlayer
+{
+    public string Name => "shop";
+
+    public void OnVisit(SimGame game) => OnTurn(game);
+
+    public void OnTurn(SimGame game)
+    {
+        if (game.Farm is not { } farm || !FeaturePlayers.Open(game, "BottomButtons") || farm.GetTotalPlotWithPlant() <= Tillmora.Scene.GameScene.TruckAfterPlots)
+        {
+            return;
+        }
+
+        var g = game.Game;
+        var offers = g.gameData.ShopData.SelectMany(static t => t.Data).ToList();
+        var share = offers.FirstOrDefault(static o => o.PriceType == Tillmora.Catalogue.PriceType.Ads);
+        if (share is not null && Tillmora.Features.Shop.ShopItem.ShareAvailable(g))
+        {
+            Buy(game, farm, share, "share");
+        }
+
+        foreach (var (id, title) in Wanted)
+        {
+            var offer = offers.FirstOrDefault(o => o.ProductId == id && (title is null || o.Title == title));
+            if (offer is null || Tillmora.Features.Shop.ShopItem.IsSoldOut(g, offer))
+            {
+                continue;
+            }
+
+            // saves up for the next one-off offer before anything else
+            if (g.GetCurrentHC() >= offer.Price)
+            {
+                Buy(game, farm, offer, offer.Title);
+            }
+
+            return;
+        }
+
+        var machine = offers.Where(static o => o.ProductId == Tillmora.Features.Shop.ShopOffers.TimeMachine).MaxBy(static o => o.Amount);
+        if (machine is not null && g.GetCurrentHC() >= machine.Price)
+        {
+            Buy(game, farm, machine, machine.Title);
+            payouts.ProductionHours += machine.Amount / 3600.0;
+        }
+    }
+
+    private static readonly (string Id, string? Title)[] Wanted =
+    [
+        (Tillmora.Features.Shop.ShopOffers.ProfitBooster, null),
+        (Tillmora.Features.Shop.ShopOffers.Pet, "#duke"),
+        (Tillmora.Features.Shop.ShopOffers.Pet, "#sadie"),
+    ];
+
+    private void Buy(SimGame game, Tillmora.Scene.GameScene farm, Tillmora.Catalogue.ShopItemInfo offer, string what)
+    {
+        var bought = false;
+        FeaturePlayers.Measure(game, payouts, () => bought = Tillmora.Features.Shop.ShopBuying.Buy(game.Game, farm, offer));
+        if (bought)
+        {
+            payouts.Count("shop " + what);
+        }
+    }
+}

@@ -49,6 +49,8 @@ public sealed class Player
 
     private List<UpgradeItemInfo>? coinCards;
     private List<UpgradeItemInfo>? seedCards;
+    private List<UpgradeItemInfo>? listedCoinCards;
+    private double lastBoardCheck = double.NaN;
     private GameScene? cardsFarm;
     private int cardsVersion = -1;
     private int stateVersion;
@@ -71,6 +73,9 @@ public sealed class Player
         this.features = features ?? [];
         economy = new Economy(strategy);
     }
+
+    /// <summary>Whether the first season is watched for a strong card the upgrade board does not show.</summary>
+    public bool CheckBoardCards { get; init; } = true;
 
     /// <summary>Whether each purchase goes into the timeline.</summary>
     public bool RecordPurchases { get; init; }
@@ -367,7 +372,8 @@ public sealed class Player
         {
             var tables = game.Catalogue.GetPlotUpgradeData(game.country);
             var records = UpgradeRecords.Read(game);
-            coinCards = tables.Count > 0 ? UpgradePopup.ListSteps(game, tables[0], records).Take(UpgradePopup.ShownCards).ToList() : [];
+            listedCoinCards = tables.Count > 0 ? UpgradePopup.ListSteps(game, tables[0], records) : [];
+            coinCards = listedCoinCards.Take(UpgradePopup.ShownCards).ToList();
             seedCards = tables.Count > 1 ? UpgradePopup.ListSteps(game, tables[1], records).Take(UpgradePopup.ShownCards).ToList() : [];
             cardsFarm = farm;
             cardsVersion = stateVersion;
@@ -384,6 +390,47 @@ public sealed class Player
         return options;
     }
 
+    /// <summary>
+    /// In the first season: whether the coin card that would pay back soonest of all the board lists is
+    /// one it does not show (the board shows the cheapest few) while the player could pay for it, and
+    /// for how long. Each group's next step stands for its group.
+    /// </summary>
+    private void CheckBoard(GameScene farm, double coins, List<Option> shown)
+    {
+        var now = sim.Now;
+        var since = double.IsNaN(lastBoardCheck) ? 0 : now - lastBoardCheck;
+        lastBoardCheck = now;
+        if (timeline.Season != 1 || listedCoinCards is not { Count: > 0 } listed || coinCards is null || sim.Game.GetDBGameData().PlayerLevel < TabBarLevel)
+        {
+            return;
+        }
+
+        var game = sim.Game;
+        var next = listed.GroupBy(static c => (c.GetPlotID(), c.GetGroupIndex())).Select(static g => g.MinBy(static c => c.GetUpgradeIndex())!).ToList();
+        var hiddenSteps = next.Where(c => !coinCards.Contains(c)).ToList();
+        if (hiddenSteps.Count == 0)
+        {
+            timeline.BoardHiding = false;
+            return;
+        }
+
+        var all = economy.Options(game, farm, game.CurrentTime(), coins, hiddenSteps, []);
+        var hidden = all.Where(static o => o.Kind == OptionKind.Upgrade && double.IsFinite(o.Score) && o.Price <= o.Gain * 1e9).MinBy(static o => o.Score);
+        var best = shown.Where(static o => o.Currency == PriceType.Coin && double.IsFinite(o.Score)).Select(static o => o.Score).DefaultIfEmpty(double.PositiveInfinity).Min();
+        var hiding = hidden is not null && hidden.Price <= coins && hidden.Score < best;
+        if (hiding && timeline.BoardHiding)
+        {
+            timeline.BoardHiddenSeconds += since;
+        }
+
+        if (hiding && !timeline.BoardHiding)
+        {
+            timeline.BoardHiddenLog.Add((now, $"{hidden} at {Tillmora.Core.GameBase.NumberFormatted(hidden!.Price)} (the board shows {string.Join(", ", coinCards.Select(static c => $"{c.GetUpgradeType()} {c.GetPlotID()}#{c.GetUpgradeIndex()} {Tillmora.Core.GameBase.NumberFormatted(c.Price)}"))})"));
+        }
+
+        timeline.BoardHiding = hiding;
+    }
+
     /// <summary>Makes the best purchase there is, if it can be paid now; true when something was bought.</summary>
     private bool Buy(GameScene farm)
     {
@@ -391,6 +438,10 @@ public sealed class Player
         var coins = game.GetCurrentSC();
         var seeds = game.GetCurrentSeeds();
         var options = Options(farm, coins);
+        if (CheckBoardCards)
+        {
+            CheckBoard(farm, coins, options);
+        }
 
         var seedBuy = options.Where(o => o.Currency == PriceType.Seed && o.Price <= seeds && (o.Gain > 0 || (o.Price <= seeds * PettyShare && o.Gain >= 0)))
             .OrderByDescending(static o => o.Gain / Math.Max(o.Price, 1e-9)).FirstOrDefault();
@@ -535,12 +586,20 @@ public sealed class Player
         var limit = sim.Now + 5;
         while (farm.TopPopup is not UpgradePopup { IsStarted: true } && sim.Now < limit)
         {
-            sim.Run(SimGame.ShortFrame, "boardwait");
+            // a message that opens meanwhile (an achievement reached by the last purchase) is closed first
+            if (farm.TopPopup is { IsStarted: true, IsClosing: false } other and not UpgradePopup)
+            {
+                HandlePopup(farm, other);
+            }
+            else
+            {
+                sim.Run(SimGame.ShortFrame, "boardwait");
+            }
         }
 
         if (farm.TopPopup is not UpgradePopup board)
         {
-            throw new InvalidOperationException("The upgrade board did not open.");
+            throw new InvalidOperationException($"The upgrade board did not open (top {farm.TopPopup?.Name}, popups {farm.CurrentPopups.Count}, harvesting {farm.isHarvesting}, tab {farm.barButtons?.SelectedTab}, level {sim.Game.GetDBGameData().PlayerLevel}).");
         }
 
         var bought = 0;

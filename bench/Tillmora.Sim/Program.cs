@@ -15,6 +15,7 @@ const string usage = """
       --summary         print only the summary of each strategy
       --sample MINUTES  minutes between income samples of a player who never stops (default 30)
       --purchases       also list every purchase
+      --no-payouts      leave the daily rewards, the wheel, the daily goals and the shop alone
       --exp-per-day N   pay N experience a day (a stand-in for features still to come)
       --diamonds-per-day N
       --help
@@ -30,6 +31,7 @@ var exp = 0;
 var diamonds = 0.0;
 var sample = 30.0;
 var purchases = false;
+var payouts = true;
 
 for (var i = 0; i < args.Length; i++)
 {
@@ -67,6 +69,9 @@ for (var i = 0; i < args.Length; i++)
                 break;
             case "--sample":
                 sample = double.Parse(Value(), CultureInfo.InvariantCulture);
+                break;
+            case "--no-payouts":
+                payouts = false;
                 break;
             case "--purchases":
                 purchases = true;
@@ -107,10 +112,19 @@ foreach (var strategy in strategies)
             Features = features,
             SampleSeconds = sample * 60,
             RecordPurchases = purchases,
+            Payouts = payouts,
         };
         var timeline = Simulation.Run(strategy, options);
         Console.WriteLine(timeline.Format(details));
-        if (Environment.GetEnvironmentVariable("SIMDEBUG") == "1") Console.WriteLine(string.Join(", ", timeline.StepReasons.Select(kv => $"{kv.Key}={kv.Value}")));
+        if (Environment.GetEnvironmentVariable("SIMDEBUG") == "1")
+        {
+            // where the real time went, the board's hidden cards and the garbage collector's work
+            Console.WriteLine(string.Join(", ", timeline.StepReasons.Select(kv => $"{kv.Key}={kv.Value}")));
+            Console.WriteLine(string.Join(", ", timeline.StepTicks.Select(kv => $"{kv.Key}={kv.Value / (double)System.Diagnostics.Stopwatch.Frequency:0.0}s")));
+            Console.WriteLine(string.Join("\n", timeline.BoardHiddenLog.Select(static b => $"{Timeline.Clock(b.Time)} hidden {b.Card}")));
+            Console.WriteLine($"gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalSeconds:0.0}s heap {GC.GetTotalMemory(false) / 1e6:0}MB alloc {GC.GetTotalAllocatedBytes() / 1e9:0.0}GB");
+        }
+
         failed |= timeline.BadAmounts.Count > 0;
     }
     catch (CatalogueException e)

@@ -152,8 +152,12 @@ public sealed class SimGame : IDisposable
     {
         StepReasons[reason] = StepReasons.GetValueOrDefault(reason) + 1;
         var host = Host ?? throw new InvalidOperationException("The game is not running.");
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Frames(1, (float)Math.Max(seconds, 1e-3));
+        StepTicks[reason] = StepTicks.GetValueOrDefault(reason) + System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
+
+    public Dictionary<string, long> StepTicks { get; } = new();
 
     /// <summary>Short frames for that many seconds (popups opening and closing, buttons acting).</summary>
     public void Run(double seconds, string reason = "run")
@@ -161,7 +165,9 @@ public sealed class SimGame : IDisposable
         StepReasons[reason] = StepReasons.GetValueOrDefault(reason) + 1;
         var host = Host ?? throw new InvalidOperationException("The game is not running.");
         var frames = Math.Max(1, (int)Math.Ceiling(seconds / ShortFrame));
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Frames(frames, ShortFrame);
+        StepTicks[reason] = StepTicks.GetValueOrDefault(reason) + System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Closes the game as the window's close button does: it writes what it holds and stops.</summary>

@@ -24,7 +24,11 @@ public sealed record SimulationOptions
     /// <summary>Seconds between income samples while playing (visits always take one).</summary>
     public double SampleSeconds { get; init; } = 1800;
 
+    /// <summary>Feature players besides the standard ones.</summary>
     public IReadOnlyList<IFeaturePlayer> Features { get; init; } = [];
+
+    /// <summary>Whether the player also takes what the daily rewards, the wheel, the goals and the shop pay (<see cref="FeaturePlayers.Standard"/>).</summary>
+    public bool Payouts { get; init; } = true;
 
     /// <summary>Lists every purchase in the timeline.</summary>
     public bool RecordPurchases { get; init; }
@@ -42,7 +46,8 @@ public static class Simulation
         var timeline = new Timeline(strategy);
         using var sim = new SimGame(options.ContentFolder, options.StartUtc, options.Seed);
         var recorder = new Recorder(sim, timeline);
-        var player = new Player(sim, strategy, timeline, options.Features) { RecordPurchases = options.RecordPurchases };
+        var features = options.Payouts ? FeaturePlayers.Standard(timeline.Payouts).Concat(options.Features).ToList() : options.Features;
+        var player = new Player(sim, strategy, timeline, features) { RecordPurchases = options.RecordPurchases };
         recorder.Player = player;
         player.NewSeason(0);
         var end = options.Seconds;
@@ -103,6 +108,7 @@ public static class Simulation
         timeline.Duration = sim.Now;
         timeline.Frames = sim.Frames;
         timeline.StepReasons = sim.StepReasons;
+        timeline.StepTicks = sim.StepTicks;
         timeline.RealSeconds = watch.Elapsed.TotalSeconds;
         return timeline;
     }

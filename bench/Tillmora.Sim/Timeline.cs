@@ -62,6 +62,14 @@ public sealed class Timeline
 
     public int Purchases { get; set; }
 
+    /// <summary>First-season seconds in which the card that would pay back soonest, affordable, was listed but not shown on the upgrade board.</summary>
+    public double BoardHiddenSeconds { get; set; }
+
+    public bool BoardHiding { get; set; }
+
+    /// <summary>When such a stretch began, and the card.</summary>
+    public List<(double Time, string Card)> BoardHiddenLog { get; } = new();
+
     public int Taps { get; set; }
 
     /// <summary>Seconds of the device clock the simulation covered.</summary>
@@ -71,6 +79,11 @@ public sealed class Timeline
     public long Frames { get; set; }
 
     public Dictionary<string, int> StepReasons { get; set; } = new();
+
+    /// <summary>What the daily rewards, the wheel, the goals and the shop paid.</summary>
+    public Payouts Payouts { get; } = new();
+
+    public Dictionary<string, long> StepTicks { get; set; } = new();
 
     /// <summary>Seconds of real time it took.</summary>
     public double RealSeconds { get; set; }
@@ -120,9 +133,9 @@ public sealed class Timeline
             lines.AddRange(PurchaseLog.Select(p => (p.Time, "    bought " + p.What)));
             lines.AddRange(Levels.Select(l => (l.Time, $"level {l.Level}")));
             lines.AddRange(Harvests.Select(h => (h.Time,
-                $"harvest {h.Season}: +{Amount(h.Seeds)} seeds (held {Amount(h.SeedsAfter)}, production x{h.Gain:0.00}) after {Clock(h.SeasonSeconds)}, {Amount(h.Earned)} coins earned; popup \"{h.PopupSeeds}\" \"{h.PopupBonus}\"")));
+                $"harvest {h.Season}: +{Amount(h.Seeds)} seeds (held {Amount(h.SeedsAfter)} ({h.SeedsAfter:0.0e0}), production x{h.Gain:0.00}) after {Clock(h.SeasonSeconds)}, {Amount(h.Earned)} coins earned; popup \"{h.PopupSeeds}\" \"{h.PopupBonus}\"")));
             lines.AddRange(Samples.Select(s => (s.Time,
-                $"  {Amount(s.CoinsPerSecond)} coins/s, {Amount(s.Coins)} coins, {Amount(s.Seeds)} seeds, level {s.Level}, {s.Plots} plots")));
+                $"  {Amount(s.CoinsPerSecond)} ({s.CoinsPerSecond:0.0e0}) coins/s, {Amount(s.Coins)} coins, {Amount(s.Seeds)} seeds, level {s.Level}, {s.Plots} plots")));
             foreach (var (time, line) in lines.OrderBy(static l => l.Time))
             {
                 text.AppendLine(CultureInfo.InvariantCulture, $"{Clock(time),10}  {line}");
@@ -167,6 +180,13 @@ public sealed class Timeline
         if (Samples.Count > 0)
         {
             text.AppendLine(CultureInfo.InvariantCulture, $"coins/s at the end: {Amount(Samples[^1].CoinsPerSecond)}");
+        }
+
+        text.AppendLine(CultureInfo.InvariantCulture, $"first season: a stronger card than any shown was affordable but not on the board for {Clock(BoardHiddenSeconds)} ({BoardHiddenLog.Count} times{(BoardHiddenLog.Count > 0 ? ", first " + BoardHiddenLog[0].Card.Split(" (the board shows")[0] + " at " + Clock(BoardHiddenLog[0].Time) : "")})");
+        if (Payouts.Taken.Count > 0)
+        {
+            var taken = Payouts.Taken.OrderBy(static kv => kv.Key, StringComparer.Ordinal).Select(static kv => $"{kv.Key} {kv.Value}");
+            text.AppendLine(CultureInfo.InvariantCulture, $"payouts: {string.Join(", ", taken)}; {Amount(Payouts.Diamonds)} diamonds ({Amount(Payouts.DiamondsSpent)} spent), {Payouts.ProductionHours:0} hours of production, {Payouts.RainbowHours} of rainbow");
         }
 
         text.AppendLine(BadAmounts.Count == 0 ? "every amount finite" : "NOT FINITE: " + string.Join("; ", BadAmounts));

@@ -135,4 +135,32 @@ public class RoutineTests
             done.Add("second");
         }
     }
+
+    [Fact]
+    public void Routines_that_finish_leave_the_runner_whether_they_end_at_once_after_waiting_or_are_stopped()
+    {
+        // a long session starts thousands of short routines (card animations, button delays): the
+        // runner must not keep the finished ones, or every node destroyed walks a list that keeps growing
+        var (host, owner) = Setup();
+        var before = host.Routines.Count;
+        owner.StartRoutine(Ends());
+        owner.StartRoutine(Waits(0.2));
+        var stopped = owner.StartRoutine(Waits(10));
+        Assert.Equal(before + 2, host.Routines.Count);
+        host.Seconds(0.5);
+        Assert.Equal(before + 1, host.Routines.Count);
+        stopped.Stop();
+        Assert.Equal(before, host.Routines.Count);
+        Assert.False(stopped.IsRunning);
+
+        static IEnumerator Ends()
+        {
+            yield break;
+        }
+
+        static IEnumerator Waits(double s)
+        {
+            yield return Wait.Seconds(s);
+        }
+    }
 }

@@ -104,7 +104,7 @@ public sealed class Routine : IWaitable
             }
         }
 
-        IsRunning = false;
+        // the runner stops a finished routine, which takes it off its list
         return false;
     }
 

@@ -28,7 +28,7 @@ public class UpgradeBoardTests
         rig.Plant(1, "#rice");
         popup = rig.OpenBoard();
         var cut = popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice);
-        Assert.Equal("Rice plants cost 10% less", cut.description.Text);
+        Assert.Equal("Rice plants cost 25% less", cut.description.Text);
         Assert.Equal("crop_rice", cut.icon.Picture);
         var all = popup.Card(CoinRow, "plot#10", UpgradeType.CutTime);
         Assert.Equal("All grow 10% faster", all.description.Text);
@@ -78,18 +78,18 @@ public class UpgradeBoardTests
     }
 
     [Fact]
-    public void Buying_two_price_cuts_pays_records_and_leaves_the_plot_at_0_81()
+    public void Buying_two_price_cuts_pays_records_and_leaves_the_plot_at_0_5625()
     {
         using var rig = new FarmRig();
         var plot = rig.Plant(1, "#rice");
-        rig.SetCoins(60000);
+        rig.SetCoins(600000);
         var popup = rig.OpenBoard();
         var first = popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice);
         var eleventh = popup.allItemsCoin[10];
 
         rig.Buy(popup, first);
-        Assert.Equal(0.9f, plot.plotState!.PriceFactor, 6);
-        Assert.Equal(60000 - 1600, rig.Area.CurrentSC);
+        Assert.Equal(0.75f, plot.plotState!.PriceFactor, 6);
+        Assert.Equal(600000 - 16000, rig.Area.CurrentSC);
         Assert.Equal(0, rig.Game.GetDBPlotUpgrade("plot#1", (int)PriceType.Coin, 1)!.UpgradeIndex);
 
         // the next listed step joins the row at once; the bought card leaves a quarter second later
@@ -99,9 +99,9 @@ public class UpgradeBoardTests
         Assert.Equal(10 * UpgradePopup.CardWidth, popup.coinUpgradeRow.Size.X);
 
         rig.Buy(popup, popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice));
-        Assert.Equal(0.81f, plot.plotState.PriceFactor, 6);
-        Assert.Equal(0.81f, rig.Saved("plot#1").PriceFactor, 6);
-        Assert.Equal(60000 - 1600 - 48000, rig.Area.CurrentSC);
+        Assert.Equal(0.5625f, plot.plotState.PriceFactor, 6);
+        Assert.Equal(0.5625f, rig.Saved("plot#1").PriceFactor, 6);
+        Assert.Equal(600000 - 16000 - 480000, rig.Area.CurrentSC);
         Assert.Equal(1, rig.Game.GetDBPlotUpgrade("plot#1", (int)PriceType.Coin, 1)!.UpgradeIndex);
     }
 
@@ -110,7 +110,7 @@ public class UpgradeBoardTests
     {
         using var rig = new FarmRig();
         var plot = rig.Plant(1, "#rice");
-        rig.SetCoins(1599);
+        rig.SetCoins(15999);
         var popup = rig.OpenBoard();
         var card = popup.Card(CoinRow, "plot#1", UpgradeType.CutPrice);
         Assert.False(card.available);
@@ -119,12 +119,12 @@ public class UpgradeBoardTests
         rig.Buy(popup, card);
         rig.F.Run(0.5);
         Assert.True(card.ActiveSelf);
-        Assert.Equal(1599, rig.Area.CurrentSC);
+        Assert.Equal(15999, rig.Area.CurrentSC);
         Assert.Equal(1f, plot.plotState!.PriceFactor);
         Assert.Null(rig.Game.GetDBPlotUpgrade("plot#1", (int)PriceType.Coin, 1));
 
         // the button follows the balance while the board is open
-        rig.SetCoins(1600);
+        rig.SetCoins(16000);
         rig.F.Host.Frames();
         Assert.True(card.available);
         Assert.Equal("button_green", card.buyButton.Picture);
@@ -268,7 +268,7 @@ public class UpgradeBoardTests
 
         popup = rig.OpenBoard();
         Assert.Equal(new[] { 2, 3 }, popup.allItemsCoin.Where(s => s.GetPlotID() == "plot#1" && s.GetGroupIndex() == 1).Select(s => s.GetUpgradeIndex()));
-        Assert.Equal(0.81f, plot.plotState!.PriceFactor, 6);
+        Assert.Equal(0.5625f, plot.plotState!.PriceFactor, 6);
     }
 
     [Fact]

@@ -14,6 +14,12 @@ internal static class Pacing
     public const double Hour = 3600;
     public const double Day = 86400;
 
+    /// <summary>
+    /// The shortest season an active player may have: a season that starts with more seeds is rebuilt
+    /// in a few minutes of buying, and the next x3 must take a few more.
+    /// </summary>
+    public const double ActiveShortestSeason = 4 * Minute;
+
     /// <summary>The highest level a feature waits for (the rainbow of the daily goals).</summary>
     public const int LastFeatureLevel = GoalsModule.RainbowLevel;
 
@@ -52,6 +58,37 @@ public class ActivePacingTests
         // the longest stretch with nothing to buy in the first season stays short
         Assert.True(t.LongestWait <= 10 * Pacing.Minute, report);
         Assert.True(t.LevelAt(Pacing.LastFeatureLevel) <= harvest.Time, report);
+
+        // the board shows the cheapest cards: the one that pays back soonest is not kept off it for long
+        Assert.True(t.BoardHiddenSeconds <= BoardHiddenLimit * harvest.Time, report);
+    }
+
+    /// <summary>The share of the first season in which a stronger affordable card than any shown may be off the board.</summary>
+    public const double BoardHiddenLimit = 0.05;
+
+    [Fact]
+    public void An_active_player_grows_x3_a_season_all_day_with_seasons_that_neither_collapse_nor_stall()
+    {
+        // a day rather than the week the catalogue is tuned for: a week of this player takes minutes
+        // to simulate (content/README.md has the week, measured with the simulator)
+        var t = Pacing.Play(Strategy.Active, Pacing.Day);
+        var report = t.Format(details: false);
+        Pacing.Finite(t);
+
+        Assert.True(t.Harvests.Count >= 30, report);
+        // every harvest is taken because it triples production, none because the season stalled
+        Assert.All(t.Harvests, h => Assert.True(h.Gain >= 3, report));
+        Assert.True(t.LongestWait <= 10 * Pacing.Minute, report);
+
+        // no runaway: after the first few, seasons stop shortening and lengthen slowly; no season
+        // is over in a few minutes, and none takes hours
+        var seasons = t.Harvests.Select(static h => h.SeasonSeconds).ToList();
+        Assert.All(seasons, s => Assert.InRange(s, Pacing.ActiveShortestSeason, 3 * Pacing.Hour));
+        var later = seasons.Skip(6).ToList();
+        for (var i = 10; i < later.Count; i++)
+        {
+            Assert.True(later[i] >= 0.75 * later[i - 10], report);
+        }
     }
 }
 
@@ -77,6 +114,13 @@ public class CasualPacingTests
         Assert.True(t.Harvests.Count >= 20, report);
         Assert.True(t.LongestWait <= 15 * Pacing.Minute, report);
         Assert.True(t.LevelAt(Pacing.LastFeatureLevel) <= Pacing.Day, report);
+
+        // the week was played with what the calendar, the wheel, the goals and the shop pay
+        var taken = t.Payouts.Taken;
+        Assert.True(taken.GetValueOrDefault("daily reward") >= 7, report);
+        Assert.True(taken.Where(static kv => kv.Key.StartsWith("wheel ", StringComparison.Ordinal)).Sum(static kv => kv.Value) >= 6 * 12, report);
+        Assert.True(taken.GetValueOrDefault("goal") >= 7, report);
+        Assert.True(taken.GetValueOrDefault("shop Profit booster") == 1, report);
     }
 }
 
@@ -101,3 +145,27 @@ public class IdlePacingTests
         Assert.True(t.LevelAt(Pacing.LastFeatureLevel) <= 2 * Pacing.Day, report);
     }
 }
+
+/// <summary>Players who come for a while each hour or each evening: a purchase at every visit and x3 a season over a week.</summary>
+public abstract class VisitingPacingTests(Strategy strategy, double longestWait)
+{
+    [Fact]
+    public void Buys_at_every_visit_and_every_harvest_of_a_week_triples_production()
+    {
+        var t = Pacing.Play(strategy, 7 * Pacing.Day);
+        var report = t.Format(details: false);
+        Pacing.Finite(t);
+
+        Assert.All(t.Visits, v => Assert.True(v.Purchases > 0, report));
+        Assert.True(t.Harvests.Count >= 14, report);
+        Assert.All(t.Harvests, h => Assert.True(h.Gain >= 3, report));
+        // seasons played through within a visit are not over in a few minutes
+        Assert.All(t.Harvests, h => Assert.True(h.SeasonSeconds >= Pacing.ActiveShortestSeason, report));
+        Assert.True(t.LongestWait <= longestWait, report);
+        Assert.True(t.LevelAt(Pacing.LastFeatureLevel) <= Pacing.Day, report);
+    }
+}
+
+public class HourlyPacingTests() : VisitingPacingTests(Strategy.Hourly, 5 * Pacing.Minute);
+
+public class EveningPacingTests() : VisitingPacingTests(Strategy.Evening, 5 * Pacing.Minute);
