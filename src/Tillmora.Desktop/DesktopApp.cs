@@ -575,7 +575,7 @@ internal sealed class DesktopApp
                 {
                     var r = renderer.Last;
                     var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections;
-                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms game={Math.Max(0, (busy * 1000) - r.BuildMs - r.DrawMs):0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00} backdrop={renderer.LastBackdropShare:0.00} uploads={renderer.Pictures.BakeCount - uploads} collections={gcs}"));
+                    trace.Note(string.Create(CultureInfo.InvariantCulture, $"slow-frame={busy * 1000:0.0}ms game={Math.Max(0, (busy * 1000) - r.BuildMs - r.DrawMs):0.0}ms build={r.BuildMs:0.0}ms draw={r.DrawMs:0.0}ms share={r.Share:0.00} backdrop={renderer.LastBackdropShare:0.00} cut={renderer.LastCut} uploads={renderer.Pictures.BakeCount - uploads} collections={gcs}"));
                 }
 
                 if (second.Add(now, busy, renderer.Last, GC.GetAllocatedBytesForCurrentThread()) is { } report)

@@ -213,6 +213,9 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     /// <summary>Frames drawn over the backdrop (the texture, then only what lies above the panel).</summary>
     public long BackdropFrames { get; private set; }
 
+    /// <summary>For the trace: where the last frame could be cut for the backdrop (-1: no dimming panel).</summary>
+    public int LastCut { get; private set; } = -1;
+
     /// <summary>For the trace: the share of the backdrop the last frame drew into it, -1 when it drew without one.</summary>
     public float LastBackdropShare { get; private set; } = -1;
 
@@ -227,6 +230,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
     private int PrepareBackdrop()
     {
         var cut = Backdrop.CutOf(next, Rlgl.GetTextureIdDefault());
+        LastCut = cut;
         int count;
         backdropDim = 0;
         if (cut >= 0)

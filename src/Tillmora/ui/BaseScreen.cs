@@ -23,6 +23,12 @@ public class BaseScreen : Node
 
     public const float PanelFade = 0.2f;
 
+    /// <summary>How long the dimming panel takes to go: as long as a popup's closing animation, so the two end together.</summary>
+    public const float PanelFadeOut = 0.25f;
+
+    // the dimming starts all but clear rather than clear, so that it is there to draw from its first frame
+    private const float PanelStartAlpha = 1f / 255f;
+
     public const string WelcomePopupPath = "Popups/WelcomePopup";
 
     private readonly List<Popup> currentPopups = new();
@@ -97,7 +103,7 @@ public class BaseScreen : Node
             yield return null;
         }
 
-        var panel = new ImageNode("Panel") { Color = new Color(0, 0, 0, 0) };
+        var panel = new ImageNode("Panel") { Color = new Color(0, 0, 0, PanelStartAlpha) };
         UIRoot.AddChild(panel);
         panel.Stretch();
         panel.Pivot = new Vector2(0.5f, 0.5f);
@@ -141,8 +147,8 @@ public class BaseScreen : Node
         // the dimming fades out with the popup's own closing; taps go through it at once
         panel.RaycastTarget = false;
         panel.KillTweens();
-        panel.FadeTo(0f, PanelFade).SetEase(Ease.Linear);
-        Destroy(panel, PanelFade);
+        panel.FadeTo(0f, PanelFadeOut).SetEase(Ease.Linear);
+        Destroy(panel, PanelFadeOut);
         OnPopupClosed(popup);
         GameContext.Of(this)?.Events.Publish(new PopupClosed(this, popup));
     }

@@ -64,7 +64,7 @@ public class BaseScreenTests
         // the closed popup's panel lets taps through at once and fades out with the popup
         Assert.False(panel.RaycastTarget);
         Assert.True(panel.Color.A < BaseScreen.PanelAlpha);
-        host.Seconds(BaseScreen.PanelFade + 0.1);
+        host.Seconds(BaseScreen.PanelFadeOut + 0.1);
         Assert.True(panel.IsDestroyed);
     }
 
