@@ -212,7 +212,7 @@ internal sealed class Report(Options o)
     {
         Console.WriteLine($"# Tillmora measurements, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
         Console.WriteLine($"game: {o.GameProgram().Program} {string.Join(' ', o.GameProgram().Prefix)}");
-        Console.WriteLine($"display {display}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset: the game uses 2)"}; " +
+        Console.WriteLine($"display {display}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset: the game uses 2, 4 for a window of 2 million pixels or more)"}; " +
                           $"samples of {o.Seconds:0} s, medians of {o.Runs} runs");
         Console.WriteLine();
     }

@@ -106,7 +106,6 @@ internal sealed class DesktopApp
         var clips = SoundBank.Build(CatalogueSounds(app.ContentFolder));
 
         NativeOutput.RouteRaylib(Log);
-        SoftwareGl.LimitThreads();
 
         // No multisampling: under software GL it multiplies the cost of every frame; pictures are baked
         // large and filtered instead. AlwaysRun keeps raylib from blocking while minimised.
@@ -115,6 +114,7 @@ internal sealed class DesktopApp
         var start = options.Size is { } size
             ? new WindowPlacement(size.Width, size.Height)
             : WindowPlacement.Load(prefs, DefaultWidth, DefaultHeight, Array.Empty<(int, int, int, int)>());
+        SoftwareGl.LimitThreads((long)start.Width * start.Height);
         Raylib.InitWindow(start.Width, start.Height, Title);
         if (!Raylib.IsWindowReady())
         {
