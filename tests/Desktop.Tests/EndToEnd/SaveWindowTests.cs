@@ -111,9 +111,10 @@ public sealed class SaveWindowTests(VirtualDisplay display, ITestOutputHelper ou
             disk.Fill();
             TapUntil(game, () => game.Coins >= 600, "the collect");
             game.WaitForTrace("save", v => v == "DiskFull", "the full disk reported");
-            var shot = game.Capture();
+
+            // the banner comes up with the report, and is on screen within a frame or two of it
+            var shot = game.WaitForShot(s => s.Count(StatusBanner.BackColour, 6) > PlayedGame.Width * 30, "the banner over the farm", 10);
             Png.Write(Path.Combine(Path.GetTempPath(), "tillmora-banner-check.png"), shot);
-            Assert.True(shot.Count(StatusBanner.BackColour, 6) > PlayedGame.Width * 30, $"the banner shows {shot.Count(StatusBanner.BackColour, 6)} pixels");
             Assert.Equal(100, SaveDb.Home(save, "CurrentSC"));
 
             disk.Free();
