@@ -253,7 +253,7 @@ internal sealed class Measurements : IDisposable
 
             foreach (var l in game.Process.Lines.Where(l => l.At > from && l.At <= to && l.Line.StartsWith("trace slow-frame=", StringComparison.Ordinal)))
             {
-                if (double.Parse(l.Line["trace slow-frame=".Length..l.Line.IndexOf("ms", StringComparison.Ordinal)], CultureInfo.InvariantCulture) > 50)
+                if (SlowFrameMs(l.Line) > 50)
                 {
                     slowest.Add($"{w} x {h}: {l.Line["trace ".Length..]}");
                 }
@@ -354,7 +354,7 @@ internal sealed class Measurements : IDisposable
 
         var first = FrameOf(ready);
         var slow = lines.Where(l => l.StartsWith("trace slow-frame=", StringComparison.Ordinal))
-            .Select(l => (Frame: FrameOf(l), Ms: double.Parse(l["trace slow-frame=".Length..l.IndexOf("ms", StringComparison.Ordinal)], CultureInfo.InvariantCulture)))
+            .Select(l => (Frame: FrameOf(l), Ms: SlowFrameMs(l)))
             .ToList();
         const double threshold = 30;
         // the farm's nodes start in that frame and it is first drawn in the next: both are its first frame
@@ -362,6 +362,10 @@ internal sealed class Measurements : IDisposable
         var afterMs = slow.Where(s => s.Frame > first + 1).Select(s => s.Ms).DefaultIfEmpty(threshold).Max();
         return (firstMs, afterMs);
     }
+
+    /// <summary>The milliseconds of a "trace slow-frame=" line.</summary>
+    private static double SlowFrameMs(string line) =>
+        double.Parse(line["trace slow-frame=".Length..line.IndexOf("ms", StringComparison.Ordinal)], CultureInfo.InvariantCulture);
 
     public void Memory()
     {

@@ -260,11 +260,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         backdropNext.CopyFrom(next, count);
         if (!backdropValid && BackBufferKept && shownValid && shown.Width == next.Width && shown.Height == next.Height)
         {
-            Rlgl.DrawRenderBatchActive();
-            Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
-            Gl.BindFramebuffer(Gl.DrawFramebuffer, backdrop.Id);
-            Gl.BlitFramebuffer(0, 0, next.Width, next.Height, 0, 0, next.Width, next.Height, Gl.ColorBufferBit);
-            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            ScreenToBackdrop(next.Width, next.Height);
             backdropShown.CopyFrom(shown, shown.Count);
             backdropValid = true;
         }
@@ -316,11 +312,7 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         }
 
         var pixel = new PixelRect(0, 0, 1, 1);
-        Rlgl.DrawRenderBatchActive();
-        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
-        Gl.BindFramebuffer(Gl.DrawFramebuffer, backdrop.Id);
-        Gl.BlitFramebuffer(0, 0, 1, 1, 0, 0, 1, 1, Gl.ColorBufferBit);
-        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        ScreenToBackdrop(1, 1);
         Raylib.BeginTextureMode(backdrop);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         SetScissor(pixel);
@@ -348,6 +340,16 @@ internal sealed unsafe class Renderer : IRenderer, IDisposable
         SetScissor(PixelRect.None);
         Raylib.EndBlendMode();
         backdropValid = false;
+    }
+
+    /// <summary>Copies the screen's bottom-left <paramref name="w"/> x <paramref name="h"/> pixels (all of it, or the warm-up's one) into the backdrop.</summary>
+    private void ScreenToBackdrop(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, backdrop.Id);
+        Gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, Gl.ColorBufferBit);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
     private bool BackdropTarget(int w, int h)

@@ -10,6 +10,9 @@ namespace Tillmora.Engine.Animation;
 /// </summary>
 public sealed class Animator
 {
+    /// <summary>How long the default "Close" takes.</summary>
+    public const float CloseSeconds = 0.25f;
+
     private static readonly Dictionary<string, Func<Node, Tween>> Defaults = new(StringComparer.Ordinal)
     {
         ["Pressed"] = n => n.Sequence()
@@ -27,8 +30,8 @@ public sealed class Animator
                 .Join(n.GroupFadeTo(1f, 0.15f).SetEase(Ease.Linear));
         },
         ["Close"] = n => n.Sequence()
-            .Append(n.ScaleTo(0.75f, 0.25f).SetEase(Ease.InBack))
-            .Join(n.GroupFadeTo(0f, 0.25f).SetEase(Ease.InQuad)),
+            .Append(n.ScaleTo(0.75f, CloseSeconds).SetEase(Ease.InBack))
+            .Join(n.GroupFadeTo(0f, CloseSeconds).SetEase(Ease.InQuad)),
         ["Pulse"] = n => n.PunchScale(0.12f, 0.3f),
     };
 

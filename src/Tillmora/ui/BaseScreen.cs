@@ -24,7 +24,7 @@ public class BaseScreen : Node
     public const float PanelFade = 0.2f;
 
     /// <summary>How long the dimming panel takes to go: as long as a popup's closing animation, so the two end together.</summary>
-    public const float PanelFadeOut = 0.25f;
+    public const float PanelFadeOut = Tillmora.Engine.Animation.Animator.CloseSeconds;
 
     // the dimming starts all but clear rather than clear, so that it is there to draw from its first frame
     private const float PanelStartAlpha = 1f / 255f;
