@@ -340,3 +340,58 @@ public sealed class ShopPlayer(Payouts payouts) : IFeaturePlayer
         }
     }
 }
+
+/// <summary>
+/// Keeps the rain falling as a player who watches its advertisement does: whenever the cloud offers the
+/// rain and an ad would add its full two hours (the rain never reaches more than eight hours ahead), it
+/// taps the cloud and the popup's ad button. Not part of the standard payouts: watching ads is the
+/// player's choice (<c>--rain</c>).
+/// </summary>
+public sealed class RainPlayer(Payouts payouts) : IFeaturePlayer
+{
+    public string Name => "rain";
+
+    public void OnVisit(SimGame game) => OnTurn(game);
+
+    public void OnTurn(SimGame game)
+    {
+        if (game.Farm is not { } farm || farm.UIRoot.FindDescendant<Tillmora.Features.Weather.WeatherWidget>() is not { ActiveInHierarchy: true } widget)
+        {
+            return;
+        }
+
+        var g = game.Game;
+        var now = g.CurrentTime();
+        var area = g.GetDBAreaGameData();
+        var left = Tillmora.Features.Weather.WeatherBoosts.Remaining(area.WeatherCloudTime, now);
+        var room = (Tillmora.Features.Weather.WeatherBoosts.RainMaxHours - Tillmora.Features.Weather.WeatherBoosts.RainHoursPerAd) * 3600;
+        if (left > room || !Tillmora.Features.Weather.WeatherBoosts.CloudOffered(area, now))
+        {
+            return;
+        }
+
+        widget.OnCloudPressed();
+        var limit = game.Now + 5;
+        while (farm.TopPopup is not Tillmora.Features.Weather.CloudPopup { IsStarted: true } && game.Now < limit)
+        {
+            game.Run(SimGame.ShortFrame, "rainopen");
+        }
+
+        if (farm.TopPopup is not Tillmora.Features.Weather.CloudPopup popup)
+        {
+            return;
+        }
+
+        popup.OnDoublePressed();
+        limit = game.Now + 5;
+        while (ReferenceEquals(farm.TopPopup, popup) && game.Now < limit)
+        {
+            game.Run(SimGame.ShortFrame, "rain");
+        }
+
+        if (Tillmora.Features.Weather.WeatherBoosts.Remaining(g.GetDBAreaGameData().WeatherCloudTime, g.CurrentTime()) > left)
+        {
+            payouts.Count("rain");
+        }
+    }
+}

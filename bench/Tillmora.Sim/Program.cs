@@ -16,6 +16,7 @@ const string usage = """
       --sample MINUTES  minutes between income samples of a player who never stops (default 30)
       --purchases       also list every purchase
       --no-payouts      leave the daily rewards, the wheel, the daily goals and the shop alone
+      --rain            also keep the rain falling with its advertisement (x2 production)
       --exp-per-day N   pay N experience a day (a stand-in for features still to come)
       --diamonds-per-day N
       --help
@@ -32,6 +33,7 @@ var diamonds = 0.0;
 var sample = 30.0;
 var purchases = false;
 var payouts = true;
+var rain = false;
 
 for (var i = 0; i < args.Length; i++)
 {
@@ -73,6 +75,9 @@ for (var i = 0; i < args.Length; i++)
             case "--no-payouts":
                 payouts = false;
                 break;
+            case "--rain":
+                rain = true;
+                break;
             case "--purchases":
                 purchases = true;
                 break;
@@ -113,6 +118,7 @@ foreach (var strategy in strategies)
             SampleSeconds = sample * 60,
             RecordPurchases = purchases,
             Payouts = payouts,
+            Rain = rain,
         };
         var timeline = Simulation.Run(strategy, options);
         Console.WriteLine(timeline.Format(details));

@@ -30,6 +30,9 @@ public sealed record SimulationOptions
     /// <summary>Whether the player also takes what the daily rewards, the wheel, the goals and the shop pay (<see cref="FeaturePlayers.Standard"/>).</summary>
     public bool Payouts { get; init; } = true;
 
+    /// <summary>Whether the player also keeps the rain falling with its advertisement (<see cref="RainPlayer"/>).</summary>
+    public bool Rain { get; init; }
+
     /// <summary>Lists every purchase in the timeline.</summary>
     public bool RecordPurchases { get; init; }
 }
@@ -46,7 +49,12 @@ public static class Simulation
         var timeline = new Timeline(strategy);
         using var sim = new SimGame(options.ContentFolder, options.StartUtc, options.Seed);
         var recorder = new Recorder(sim, timeline);
-        var features = options.Payouts ? FeaturePlayers.Standard(timeline.Payouts).Concat(options.Features).ToList() : options.Features;
+        var features = (options.Payouts ? FeaturePlayers.Standard(timeline.Payouts) : []).Concat(options.Features).ToList();
+        if (options.Rain)
+        {
+            features.Add(new RainPlayer(timeline.Payouts));
+        }
+
         var player = new Player(sim, strategy, timeline, features) { RecordPurchases = options.RecordPurchases };
         recorder.Player = player;
         player.NewSeason(0);

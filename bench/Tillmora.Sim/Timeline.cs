@@ -7,11 +7,21 @@ namespace Tillmora.Sim;
 /// <summary>A plot unlocked in a season.</summary>
 public readonly record struct PlotEvent(double Time, int Season, int Plot);
 
-/// <summary>A harvest: when, the season it ended and how long that season lasted, the seeds it gave and held after, and what the popup said.</summary>
-public readonly record struct HarvestEvent(double Time, int Season, double SeasonSeconds, double Seeds, double SeedsAfter, double Earned, string PopupSeeds, string PopupBonus)
+/// <summary>
+/// A harvest: when, the season it ended and how long that season lasted, the seeds it gave, held after
+/// it and held when the season began, and what the popup said.
+/// </summary>
+public readonly record struct HarvestEvent(double Time, int Season, double SeasonSeconds, double Seeds, double SeedsAfter, double SeedsAtStart, double Earned, string PopupSeeds, string PopupBonus)
 {
-    /// <summary>The factor the harvest multiplied the seed bonus by (at the rate every season starts with).</summary>
-    public double Gain => Economy.SeasonSeedFactor(SeedsAfter) / Economy.SeasonSeedFactor(SeedsAfter - Seeds);
+    /// <summary>
+    /// What the season did for the farm: the seed bonus the next season starts with over the one this
+    /// season started with (at the rate every season starts with). Seeds spent on cards during the season
+    /// count against it, so a harvest that only wins back what the cards cost is no gain.
+    /// </summary>
+    public double Gain => Economy.SeasonSeedFactor(SeedsAfter) / Economy.SeasonSeedFactor(SeedsAtStart);
+
+    /// <summary>What the harvest popup's bonus says: the seeds it gives over the seeds held at the harvest.</summary>
+    public double PopupGain => Economy.SeasonSeedFactor(SeedsAfter) / Economy.SeasonSeedFactor(SeedsAfter - Seeds);
 }
 
 /// <summary>A level reached.</summary>

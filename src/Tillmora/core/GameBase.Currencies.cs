@@ -13,6 +13,22 @@ public partial class GameBase
     /// <summary>The pet that doubles the seeds of a harvest.</summary>
     public const string SeedPetID = "#duke";
 
+    // ---- bounds ----
+
+    /// <summary>
+    /// A change of a balance as it is applied: one past the largest amount a number holds (a farm played
+    /// for weeks can produce that much) counts as the largest amount, and one that is not a number as
+    /// nothing. The save refuses an infinite or undefined balance, so none may ever be kept.
+    /// </summary>
+    public static double Amount(double change) => double.IsNaN(change) ? 0 : Math.Clamp(change, -double.MaxValue, double.MaxValue);
+
+    /// <summary>A balance after a change, held within the largest amount a number holds.</summary>
+    public static double Sum(double balance, double change)
+    {
+        var sum = balance + change;
+        return double.IsNaN(sum) ? balance : Math.Clamp(sum, -double.MaxValue, double.MaxValue);
+    }
+
     // ---- coins ----
 
     /// <summary>The current country's coins; 0 while no country row is loaded.</summary>
@@ -27,11 +43,12 @@ public partial class GameBase
     /// </summary>
     public void UpdateSC(double coins)
     {
+        coins = Amount(coins);
         var row = GetDBAreaGameData();
-        row.CurrentSC += coins;
+        row.CurrentSC = Sum(row.CurrentSC, coins);
         if (coins > 0)
         {
-            row.SessionEarningSC += coins;
+            row.SessionEarningSC = Sum(row.SessionEarningSC, coins);
         }
 
         UpdateAreaGameData(row);
@@ -42,8 +59,9 @@ public partial class GameBase
     /// <summary>Adds to the lifetime coin total (spending lowers it) and lets the achievements look at it.</summary>
     public void UpdateTotalSC(double coins)
     {
+        coins = Amount(coins);
         var player = GetDBGameData();
-        player.TotalLifeTimeSC += coins;
+        player.TotalLifeTimeSC = Sum(player.TotalLifeTimeSC, coins);
         UpdateGameData(player);
         CheckAchievement(AchievementType.EarnCoinTotal, player.TotalLifeTimeSC);
     }
@@ -66,8 +84,9 @@ public partial class GameBase
     /// <summary>Earns (positive) or spends (negative) diamonds.</summary>
     public void UpdateHC(double coins)
     {
+        coins = Amount(coins);
         var player = GetDBGameData();
-        player.CurrentHC += coins;
+        player.CurrentHC = Sum(player.CurrentHC, coins);
         UpdateGameData(player);
         context?.Events.Publish(new DiamondsChanged(coins, player.CurrentHC));
     }
@@ -80,8 +99,9 @@ public partial class GameBase
     /// <summary>Earns (positive) or spends (negative) seeds in the current country.</summary>
     public void UpdateCurrentSeeds(double seeds)
     {
+        seeds = Amount(seeds);
         var row = GetDBAreaGameData();
-        row.CurrentSeed += seeds;
+        row.CurrentSeed = Sum(row.CurrentSeed, seeds);
         UpdateAreaGameData(row);
         context?.Events.Publish(new SeedsChanged(seeds, row.CurrentSeed));
     }

@@ -216,4 +216,44 @@ public class CurrencyTests
         Change(100);
         Assert.False(asked[^1]);
     }
+
+    [Fact]
+    public void Balances_past_the_largest_number_stay_at_it_and_the_save_still_opens()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tillmora-bounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var f = new GameFixture(dataFolder: data))
+            {
+                var g = f.Game;
+                g.UpdateSC(double.MaxValue);
+                g.UpdateSC(double.MaxValue);
+                g.UpdateSC(double.PositiveInfinity);
+                g.UpdateCurrentSeeds(double.MaxValue);
+                g.UpdateCurrentSeeds(double.MaxValue);
+                g.UpdateHC(double.PositiveInfinity);
+                g.UpdateSC(double.NaN);
+                g.UpdateCurrentSeeds(double.NaN);
+                Assert.Equal(double.MaxValue, g.GetCurrentSC());
+                Assert.Equal(double.MaxValue, g.GetSessionEarningSC());
+                Assert.Equal(double.MaxValue, g.dBGameData.TotalLifeTimeSC);
+                Assert.Equal(double.MaxValue, g.GetCurrentSeeds());
+                Assert.Equal(double.MaxValue, g.GetCurrentHC());
+
+                // spending from the largest balance leaves a number, not infinity minus something
+                g.UpdateSC(-1e300);
+                Assert.True(double.IsFinite(g.GetCurrentSC()) && g.GetCurrentSC() < double.MaxValue);
+                f.Run(1.2);
+            }
+
+            // the save it wrote passes the checks at the next start
+            using var back = new GameFixture(dataFolder: data);
+            Assert.Equal(double.MaxValue, back.Game.GetCurrentSeeds());
+            Assert.Equal(double.MaxValue, back.Game.GetSessionEarningSC());
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -66,28 +66,50 @@ public class ActivePacingTests
     /// <summary>The share of the first season in which a stronger affordable card than any shown may be off the board.</summary>
     public const double BoardHiddenLimit = 0.05;
 
+    /// <summary>
+    /// Coins a second at which the home farm's ladders end, near the largest number the game holds: a
+    /// player who never stops gets there in days, and from there on the farm grows no more.
+    /// </summary>
+    public const double EndOfTheLadders = 1e270;
+
     [Fact]
-    public void An_active_player_grows_x3_a_season_all_day_with_seasons_that_neither_collapse_nor_stall()
+    public void An_active_player_grows_x3_a_season_for_days_before_reaching_the_end_of_the_ladders_with_seasons_that_neither_collapse_nor_stall()
     {
-        // a day rather than the week the catalogue is tuned for: a week of this player takes minutes
-        // to simulate (content/README.md has the week, measured with the simulator)
-        var t = Pacing.Play(Strategy.Active, Pacing.Day);
+        var t = Pacing.Play(Strategy.Active, 7 * Pacing.Day);
         var report = t.Format(details: false);
         Pacing.Finite(t);
 
-        Assert.True(t.Harvests.Count >= 30, report);
-        // every harvest is taken because it triples production, none because the season stalled
-        Assert.All(t.Harvests, h => Assert.True(h.Gain >= 3, report));
-        Assert.True(t.LongestWait <= 10 * Pacing.Minute, report);
+        // no runaway over the week: the end of the ladders takes days of play without a break
+        var end = t.Samples.FirstOrDefault(static s => s.CoinsPerSecond >= EndOfTheLadders).Time;
+        if (end == 0)
+        {
+            end = t.Duration;
+        }
 
-        // no runaway: after the first few, seasons stop shortening and lengthen slowly; no season
-        // is over in a few minutes, and none takes hours
-        var seasons = t.Harvests.Select(static h => h.SeasonSeconds).ToList();
+        Assert.True(end >= 3.5 * Pacing.Day, report);
+        var harvests = t.Harvests.Where(h => h.Time <= end).ToList();
+        Assert.True(harvests.Count >= 100, report);
+
+        // every harvest before it is taken because it triples production against the season's start
+        // (seeds spent on cards have to be won back first), none because the season stalled
+        Assert.All(harvests, h => Assert.True(h.Gain >= 3, report));
+        Assert.All(t.LongestWaitBySeason.Take(harvests.Count), w => Assert.True(w <= 10 * Pacing.Minute, report));
+
+        // no runaway: after the first few, seasons stop shortening and lengthen slowly; no season is
+        // over in a few minutes, and none takes hours
+        var seasons = harvests.Select(static h => h.SeasonSeconds).ToList();
         Assert.All(seasons, s => Assert.InRange(s, Pacing.ActiveShortestSeason, 3 * Pacing.Hour));
         var later = seasons.Skip(6).ToList();
         for (var i = 10; i < later.Count; i++)
         {
             Assert.True(later[i] >= 0.75 * later[i - 10], report);
+        }
+
+        // and the farm grew every day until then
+        var daily = Enumerable.Range(1, (int)(end / Pacing.Day)).Select(d => t.Samples.First(s => s.Time >= d * Pacing.Day).CoinsPerSecond).ToList();
+        for (var i = 1; i < daily.Count; i++)
+        {
+            Assert.True(daily[i] >= 1e6 * daily[i - 1], report);
         }
     }
 }
