@@ -575,7 +575,7 @@ public sealed class Player
     /// <summary>Opens the upgrade board from the tab bar and buys the chosen card, and any other shown card that pays back as well.</summary>
     private bool BuyCards(GameScene farm, Option first, List<Option> options)
     {
-        var best = BestOtherScore(options);
+        var best = options.Where(static o => o.Kind != OptionKind.Upgrade && o.Currency == PriceType.Coin && double.IsFinite(o.Score)).Select(static o => o.Score).DefaultIfEmpty(double.PositiveInfinity).Min();
         // with the board open, every shown card that pays back about as well as the one wanted is bought too
         var wanted = new List<Option> { first };
         wanted.AddRange(options.Where(o => o.Kind == OptionKind.Upgrade && !ReferenceEquals(o, first) && double.IsFinite(o.Score) && o.Score <= Math.Max(best, first.Score) * ChunkTolerance && o.Currency == first.Currency).OrderBy(static o => o.Score));
@@ -608,81 +608,31 @@ public sealed class Player
             throw new InvalidOperationException($"The upgrade board did not open (top {farm.TopPopup?.Name}, popups {farm.CurrentPopups.Count}, harvesting {farm.isHarvesting}, tab {farm.barButtons?.SelectedTab}, level {sim.Game.GetDBGameData().PlayerLevel}).");
         }
 
-        // the player taps every wanted card in quick succession; once they have gone, the board's new
-        // cards are looked at again, and bought too while they pay back as well, before it is closed
         var bought = 0;
-        for (var round = 0; round < MaxBoardRounds && wanted.Count > 0; round++)
+        foreach (var option in wanted)
         {
-            var tapped = new List<UpgradeItem>();
-            foreach (var option in wanted)
+            var step = option.Step!;
+            var row = step.GetPriceType() == PriceType.Coin ? 0 : 1;
+            var card = UpgradePopup.ShownCardsOf(board.Row(row)).FirstOrDefault(c => c is { bought: false, upgradeInfo: { } i } && i.GetPlotID() == step.GetPlotID() && i.GetGroupIndex() == step.GetGroupIndex() && i.GetUpgradeIndex() == step.GetUpgradeIndex());
+            if (card is null || !card.available)
             {
-                var step = option.Step!;
-                var row = step.GetPriceType() == PriceType.Coin ? 0 : 1;
-                var card = UpgradePopup.ShownCardsOf(board.Row(row)).FirstOrDefault(c => c is { bought: false, upgradeInfo: { } i } && i.GetPlotID() == step.GetPlotID() && i.GetGroupIndex() == step.GetGroupIndex() && i.GetUpgradeIndex() == step.GetUpgradeIndex());
-                if (card is null || !card.available || tapped.Contains(card))
-                {
-                    continue;
-                }
-
-                // the button acts a tenth of a second after the click, within the next frame; a card
-                // the earlier ones left unaffordable is ignored by the game
-                card.buyButton.Click();
-                tapped.Add(card);
+                continue;
             }
 
-            if (tapped.Count == 0)
-            {
-                break;
-            }
-
-            // a quarter of a second a tap: the buttons act in the first frame, the rest is the player's time
-            sim.Run(Math.Max(SimGame.ShortFrame, tapped.Count * TapSeconds), "card");
-            var boughtNow = tapped.Count(static c => c.bought);
-            for (var i = 0; i < boughtNow; i++)
+            // the button acts a tenth of a second after the click, within the next frame
+            card.buyButton.Click();
+            sim.Run(SimGame.ShortFrame, "card");
+            if (card.bought)
             {
                 bought++;
                 Purchased();
             }
-
-            if (boughtNow == 0 || farm.TopPopup is not UpgradePopup { IsClosing: false })
-            {
-                break;
-            }
-
-            StateChanged();
-            wanted = WantedCards(farm, first.Currency);
         }
 
         board.OnCloseButtonPressed();
         sim.Run(PopupSeconds, "boardclose");
         StateChanged();
         return bought > 0;
-    }
-
-    /// <summary>Rounds of taps on an open board before it is closed.</summary>
-    public const int MaxBoardRounds = 50;
-
-    /// <summary>The best score of a purchase that is not a card (plants, a plot): cards are weighed against it.</summary>
-    private static double BestOtherScore(List<Option> options) =>
-        options.Where(static o => o.Kind != OptionKind.Upgrade && o.Currency == PriceType.Coin && double.IsFinite(o.Score)).Select(static o => o.Score).DefaultIfEmpty(double.PositiveInfinity).Min();
-
-    /// <summary>With the board open: the affordable cards of that currency that pay back about as well as anything else on offer.</summary>
-    private List<Option> WantedCards(GameScene farm, PriceType currency)
-    {
-        var game = sim.Game;
-        var coins = game.GetCurrentSC();
-        var seeds = game.GetCurrentSeeds();
-        var options = Options(farm, coins);
-        if (currency == PriceType.Seed)
-        {
-            return options.Where(o => o.Kind == OptionKind.Upgrade && o.Currency == PriceType.Seed && o.Price <= seeds && (o.Gain > 0 || (o.Price <= seeds * PettyShare && o.Gain >= 0)))
-                .OrderByDescending(static o => o.Gain / Math.Max(o.Price, 1e-9)).ToList();
-        }
-
-        var income = economy.Income(farm, game.CurrentTime());
-        var cards = options.Where(o => o.Kind == OptionKind.Upgrade && o.Currency == PriceType.Coin && o.Price <= coins && double.IsFinite(o.Score) && (o.Gain >= income * TrifleShare || o.Price <= coins * PettyShare)).ToList();
-        var limit = BestOtherScore(options) * ChunkTolerance;
-        return cards.Where(o => o.Score <= limit || o.Price <= coins * PettyShare).OrderBy(static o => o.Score).ToList();
     }
 
     // ---- waiting ----

@@ -67,37 +67,30 @@ public class ActivePacingTests
     public const double BoardHiddenLimit = 0.05;
 
     /// <summary>
-    /// Coins a second at which the home farm's ladders end, near the largest number the game holds: a
-    /// player who never stops gets there in days, and from there on the farm grows no more.
+    /// Coins a second near which the home farm's ladders end, close to the largest number the game
+    /// holds: a player who never stops must not get there within a week.
     /// </summary>
     public const double EndOfTheLadders = 1e270;
 
     [Fact]
-    public void An_active_player_grows_x3_a_season_for_days_before_reaching_the_end_of_the_ladders_with_seasons_that_neither_collapse_nor_stall()
+    public void An_active_player_grows_x3_a_season_all_week_with_seasons_that_neither_collapse_nor_stall()
     {
         var t = Pacing.Play(Strategy.Active, 7 * Pacing.Day);
-        var report = t.Format(details: false);
+        var best = Enumerable.Range(0, 7)
+            .Select(d => t.Samples.Where(s => s.Time >= d * Pacing.Day && s.Time < (d + 1) * Pacing.Day).Max(static s => s.CoinsPerSecond))
+            .ToList();
+        var report = t.Format(details: false) + "\nthe best coins a second of each day: " + string.Join(", ", best.Select(static b => b.ToString("0.0e0", System.Globalization.CultureInfo.InvariantCulture)));
         Pacing.Finite(t);
 
-        // no runaway over the week: the end of the ladders takes days of play without a break
-        var end = t.Samples.FirstOrDefault(static s => s.CoinsPerSecond >= EndOfTheLadders).Time;
-        if (end == 0)
-        {
-            end = t.Duration;
-        }
-
-        Assert.True(end >= 3.5 * Pacing.Day, report);
-        var harvests = t.Harvests.Where(h => h.Time <= end).ToList();
-        Assert.True(harvests.Count >= 100, report);
-
-        // every harvest before it is taken because it triples production against the season's start
-        // (seeds spent on cards have to be won back first), none because the season stalled
-        Assert.All(harvests, h => Assert.True(h.Gain >= 3, report));
-        Assert.All(t.LongestWaitBySeason.Take(harvests.Count), w => Assert.True(w <= 10 * Pacing.Minute, report));
+        Assert.True(t.Harvests.Count >= 100, report);
+        // every harvest is taken because it triples production against the season's start (seeds spent
+        // on cards have to be won back first), none because the season stalled
+        Assert.All(t.Harvests, h => Assert.True(h.Gain >= 3, report));
+        Assert.True(t.LongestWait <= 10 * Pacing.Minute, report);
 
         // no runaway: after the first few, seasons stop shortening and lengthen slowly; no season is
         // over in a few minutes, and none takes hours
-        var seasons = harvests.Select(static h => h.SeasonSeconds).ToList();
+        var seasons = t.Harvests.Select(static h => h.SeasonSeconds).ToList();
         Assert.All(seasons, s => Assert.InRange(s, Pacing.ActiveShortestSeason, 3 * Pacing.Hour));
         var later = seasons.Skip(6).ToList();
         for (var i = 10; i < later.Count; i++)
@@ -105,12 +98,14 @@ public class ActivePacingTests
             Assert.True(later[i] >= 0.75 * later[i - 10], report);
         }
 
-        // and the farm grew every day until then
-        var daily = Enumerable.Range(1, (int)(end / Pacing.Day)).Select(d => t.Samples.First(s => s.Time >= d * Pacing.Day).CoinsPerSecond).ToList();
-        for (var i = 1; i < daily.Count; i++)
+        // no wall: the farm earns far more at its best each day than the day before, and the ladders
+        // still have rungs at the end of the week
+        for (var d = 1; d < best.Count; d++)
         {
-            Assert.True(daily[i] >= 1e6 * daily[i - 1], report);
+            Assert.True(best[d] >= 1e6 * best[d - 1], report);
         }
+
+        Assert.True(best[^1] < EndOfTheLadders, report);
     }
 }
 
