@@ -1,3 +1,5 @@
+using Tillmora.Features.Weather;
+
 namespace Tillmora.Sim;
 
 /// <summary>
@@ -194,7 +196,7 @@ public sealed class GoalsPlayer(Payouts payouts) : IFeaturePlayer
         {
             widget.OnPressed();
             payouts.Count("rainbow");
-            payouts.RainbowHours += (int)Tillmora.Features.Weather.WeatherBoosts.RainbowHours;
+            payouts.RainbowHours += (int)WeatherBoosts.RainbowHours;
             return;
         }
 
@@ -355,7 +357,7 @@ public sealed class RainPlayer(Payouts payouts) : IFeaturePlayer
 
     public void OnTurn(SimGame game)
     {
-        if (game.Farm is not { } farm || farm.UIRoot.FindDescendant<Tillmora.Features.Weather.WeatherWidget>() is not { ActiveInHierarchy: true } widget)
+        if (game.Farm is not { } farm || farm.UIRoot.FindDescendant<WeatherWidget>() is not { ActiveInHierarchy: true } widget)
         {
             return;
         }
@@ -363,21 +365,21 @@ public sealed class RainPlayer(Payouts payouts) : IFeaturePlayer
         var g = game.Game;
         var now = g.CurrentTime();
         var area = g.GetDBAreaGameData();
-        var left = Tillmora.Features.Weather.WeatherBoosts.Remaining(area.WeatherCloudTime, now);
-        var room = (Tillmora.Features.Weather.WeatherBoosts.RainMaxHours - Tillmora.Features.Weather.WeatherBoosts.RainHoursPerAd) * 3600;
-        if (left > room || !Tillmora.Features.Weather.WeatherBoosts.CloudOffered(area, now))
+        var left = WeatherBoosts.Remaining(area.WeatherCloudTime, now);
+        var room = (WeatherBoosts.RainMaxHours - WeatherBoosts.RainHoursPerAd) * 3600;
+        if (left > room || !WeatherBoosts.CloudOffered(area, now))
         {
             return;
         }
 
         widget.OnCloudPressed();
         var limit = game.Now + 5;
-        while (farm.TopPopup is not Tillmora.Features.Weather.CloudPopup { IsStarted: true } && game.Now < limit)
+        while (farm.TopPopup is not CloudPopup { IsStarted: true } && game.Now < limit)
         {
             game.Run(SimGame.ShortFrame, "rainopen");
         }
 
-        if (farm.TopPopup is not Tillmora.Features.Weather.CloudPopup popup)
+        if (farm.TopPopup is not CloudPopup popup)
         {
             return;
         }
@@ -389,7 +391,7 @@ public sealed class RainPlayer(Payouts payouts) : IFeaturePlayer
             game.Run(SimGame.ShortFrame, "rain");
         }
 
-        if (Tillmora.Features.Weather.WeatherBoosts.Remaining(g.GetDBAreaGameData().WeatherCloudTime, g.CurrentTime()) > left)
+        if (WeatherBoosts.Remaining(g.GetDBAreaGameData().WeatherCloudTime, g.CurrentTime()) > left)
         {
             payouts.Count("rain");
         }

@@ -19,9 +19,6 @@ public readonly record struct HarvestEvent(double Time, int Season, double Seaso
     /// count against it, so a harvest that only wins back what the cards cost is no gain.
     /// </summary>
     public double Gain => Economy.SeasonSeedFactor(SeedsAfter) / Economy.SeasonSeedFactor(SeedsAtStart);
-
-    /// <summary>What the harvest popup's bonus says: the seeds it gives over the seeds held at the harvest.</summary>
-    public double PopupGain => Economy.SeasonSeedFactor(SeedsAfter) / Economy.SeasonSeedFactor(SeedsAfter - Seeds);
 }
 
 /// <summary>A level reached.</summary>

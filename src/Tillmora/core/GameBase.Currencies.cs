@@ -20,14 +20,10 @@ public partial class GameBase
     /// for weeks can produce that much) counts as the largest amount, and one that is not a number as
     /// nothing. The save refuses an infinite or undefined balance, so none may ever be kept.
     /// </summary>
-    public static double Amount(double change) => double.IsNaN(change) ? 0 : Math.Clamp(change, -double.MaxValue, double.MaxValue);
+    private static double Amount(double change) => double.IsNaN(change) ? 0 : Math.Clamp(change, -double.MaxValue, double.MaxValue);
 
-    /// <summary>A balance after a change, held within the largest amount a number holds.</summary>
-    public static double Sum(double balance, double change)
-    {
-        var sum = balance + change;
-        return double.IsNaN(sum) ? balance : Math.Clamp(sum, -double.MaxValue, double.MaxValue);
-    }
+    /// <summary>A balance after a change (both finite), held within the largest amount a number holds.</summary>
+    private static double Sum(double balance, double change) => Math.Clamp(balance + change, -double.MaxValue, double.MaxValue);
 
     // ---- coins ----
 
