@@ -90,13 +90,42 @@ public sealed class Payouts
 public static class FeaturePlayers
 {
     public static IReadOnlyList<IFeaturePlayer> Standard(Payouts payouts) =>
-        [new CalendarPlayer(payouts), new WheelPlayer(payouts), new GoalsPlayer(payouts), new ShopPlayer(payouts)];
+        [new CalendarPlayer(payouts), new WheelPlayer(payouts), new GoalsPlayer(payouts), new ShopPlayer(payouts), new CollectionPlayer(payouts)];
 
     /// <summary>The level from which the farm shows one of its gated controls (0: not gated).</summary>
     public static int Gate(SimGame game, string name) =>
         game.Farm?.Hud?.Gates.FirstOrDefault(g => g.Name == name) is { Name: not null } gate ? gate.Level : 0;
 
     public static bool Open(SimGame game, string gate) => game.Farm is not null && game.Game.GetDBGameData().PlayerLevel >= Gate(game, gate);
+
+    /// <summary>
+    /// Taps a weather button, waits for its offer and presses the offer's ad button, then waits for the
+    /// offer to close; false when no offer opened.
+    /// </summary>
+    public static bool WatchWeatherAd<TPopup>(SimGame game, Tillmora.Scene.GameScene farm, Action tap, string what)
+        where TPopup : WeatherAdPopup
+    {
+        tap();
+        var limit = game.Now + 5;
+        while (farm.TopPopup is not TPopup { IsStarted: true } && game.Now < limit)
+        {
+            game.Run(SimGame.ShortFrame, what + "open");
+        }
+
+        if (farm.TopPopup is not TPopup popup)
+        {
+            return false;
+        }
+
+        popup.OnDoublePressed();
+        limit = game.Now + 5;
+        while (ReferenceEquals(farm.TopPopup, popup) && game.Now < limit)
+        {
+            game.Run(SimGame.ShortFrame, what);
+        }
+
+        return true;
+    }
 
     /// <summary>Tracks what a payout changed in the balances.</summary>
     public static void Measure(SimGame game, Payouts payouts, Action act)
@@ -372,28 +401,177 @@ public sealed class RainPlayer(Payouts payouts) : IFeaturePlayer
             return;
         }
 
-        widget.OnCloudPressed();
-        var limit = game.Now + 5;
-        while (farm.TopPopup is not CloudPopup { IsStarted: true } && game.Now < limit)
-        {
-            game.Run(SimGame.ShortFrame, "rainopen");
-        }
-
-        if (farm.TopPopup is not CloudPopup popup)
+        if (!FeaturePlayers.WatchWeatherAd<CloudPopup>(game, farm, widget.OnCloudPressed, "rain"))
         {
             return;
-        }
-
-        popup.OnDoublePressed();
-        limit = game.Now + 5;
-        while (ReferenceEquals(farm.TopPopup, popup) && game.Now < limit)
-        {
-            game.Run(SimGame.ShortFrame, "rain");
         }
 
         if (WeatherBoosts.Remaining(g.GetDBAreaGameData().WeatherCloudTime, g.CurrentTime()) > left)
         {
             payouts.Count("rain");
+        }
+    }
+}
+
+/// <summary>
+/// Raises crops in the collection as soon as their cards allow, as a player who follows the cards tab's
+/// badge does: every crop holding its next level's cards is raised as its card's button raises it (the
+/// record written, the farm's plots told), looked at each visit and every five minutes of play.
+/// </summary>
+public sealed class CollectionPlayer(Payouts payouts) : IFeaturePlayer
+{
+    /// <summary>Seconds of play between looks at the collection.</summary>
+    public const double LookSeconds = 300;
+
+    private double nextLook;
+
+    public string Name => "collection";
+
+    public void OnVisit(SimGame game) => Look(game);
+
+    public void OnTurn(SimGame game)
+    {
+        if (game.Now >= nextLook)
+        {
+            Look(game);
+        }
+    }
+
+    private void Look(SimGame game)
+    {
+        nextLook = game.Now + LookSeconds;
+        if (game.Farm is not { } farm || !FeaturePlayers.Open(game, "BottomButtons") || game.Game.gameData.cropData.Count == 0)
+        {
+            return;
+        }
+
+        var g = game.Game;
+        var raised = false;
+        foreach (var crop in g.gameData.cropData[0].Crops)
+        {
+            var info = g.GetDBCropInfo(crop.PlantID);
+            if (!Tillmora.Features.Collection.CropLevels.CanLevelUp(info))
+            {
+                continue;
+            }
+
+            var levels = Tillmora.Features.Collection.CropLevels.LevelUp(info);
+            g.UpdateCropInfo(info);
+            raised = true;
+            for (var i = 0; i < levels; i++)
+            {
+                payouts.Count("crop level");
+            }
+        }
+
+        if (raised)
+        {
+            farm.UpdateCropLevel();
+        }
+    }
+}
+
+/// <summary>
+/// A stand-in for the country events, whose farms the simulated player does not play: at the first
+/// visit on the last open day of each country's weekly window it pays what finishing that event pays
+/// the home farm (each goal's reward drawn as a new event draws it, of which the diamonds and the crop
+/// cards reach home; the coins, seeds and hours go to the event's own farm and are left out; then the
+/// final reward's cards). An upper bound: every event finished, whatever the strategy's visits
+/// (<c>--events</c>).
+/// </summary>
+public sealed class EventsStandIn(Payouts payouts) : IFeaturePlayer
+{
+    private readonly HashSet<(string Country, DateTime Start)> paid = new();
+
+    public string Name => "events (stand-in)";
+
+    public void OnVisit(SimGame game) => OnTurn(game);
+
+    public void OnTurn(SimGame game)
+    {
+        if (game.Farm is null)
+        {
+            return;
+        }
+
+        var g = game.Game;
+        var today = Tillmora.Save.SaveTime.FromSave(g.CurrentTime());
+        foreach (var country in Tillmora.Catalogue.CountryNames.EventCountries)
+        {
+            if (Tillmora.Features.Events.EventWindow.Of(country) is not { } days || !Tillmora.Features.Events.EventWindow.IsOpenDay(days, today.DayOfWeek))
+            {
+                continue;
+            }
+
+            var into = ((int)today.DayOfWeek - (int)days.Start + 7) % 7;
+            var length = ((int)days.End - (int)days.Start + 7) % 7;
+            if (into != length || !paid.Add((country, today.Date.AddDays(-into))) || Tillmora.Features.Events.CountryEvents.Catalogue(g, country) is not { Data.Count: > 1 } data)
+            {
+                continue;
+            }
+
+            FeaturePlayers.Measure(game, payouts, () =>
+            {
+                var random = g.Context.Random;
+                for (var i = 0; i < data.Data.Count - 1; i++)
+                {
+                    if (data.Data[i].Data is { Count: > 0 } levels
+                        && levels[random.Next(levels.Count)] is { Type: Tillmora.Catalogue.RewardType.DiamondReward or Tillmora.Catalogue.RewardType.CardReward } level)
+                    {
+                        Tillmora.Features.Events.CountryEvents.Grant(g, level);
+                    }
+                }
+
+                if (Tillmora.Features.Events.CountryEvents.FinalReward(g, country) is { } final)
+                {
+                    Tillmora.Features.Events.CountryEvents.GrantCards(g, (int)final.RewardValue);
+                }
+            });
+            payouts.Count("event " + country);
+        }
+    }
+}
+
+/// <summary>
+/// Calls the sun with its advertisement, as a player who watches it does: at the first turn of every visit,
+/// and every ten minutes of a visit that goes on, whenever the sun is not already shining
+/// (<c>--sun</c>).
+/// </summary>
+public sealed class SunPlayer(Payouts payouts) : IFeaturePlayer
+{
+    /// <summary>Seconds of play between two calls of the sun in one visit.</summary>
+    public const double CallSeconds = 600;
+
+    private double nextCall;
+
+    public string Name => "sun";
+
+    /// <summary>The first turn of a visit calls it (the welcome-back offer may still be showing now).</summary>
+    public void OnVisit(SimGame game) => nextCall = 0;
+
+    public void OnTurn(SimGame game)
+    {
+        if (game.Now < nextCall || game.Farm is not { } farm || !FeaturePlayers.Open(game, "Sun")
+            || farm.UIRoot.FindDescendant<WeatherWidget>() is not { ActiveInHierarchy: true } widget)
+        {
+            return;
+        }
+
+        var g = game.Game;
+        if (WeatherBoosts.IsOn(g.GetDBAreaGameData().WeatherSunTime, g.CurrentTime()))
+        {
+            return;
+        }
+
+        nextCall = game.Now + CallSeconds;
+        if (!FeaturePlayers.WatchWeatherAd<SunPopup>(game, farm, widget.OnSunPressed, "sun"))
+        {
+            return;
+        }
+
+        if (WeatherBoosts.IsOn(g.GetDBAreaGameData().WeatherSunTime, g.CurrentTime()))
+        {
+            payouts.Count("sun");
         }
     }
 }

@@ -23,6 +23,9 @@ public sealed class Player
 
     public const double PopupSeconds = 0.5;
 
+    /// <summary>Seconds the player waits at most for a called sun to set (it shines 20 seconds, then sets).</summary>
+    public const double SunWaitSeconds = 40;
+
     /// <summary>A plot earning less than this share of the farm's income is not watched for its coins (it is collected with the others).</summary>
     public const double NegligibleShare = 0.02;
 
@@ -315,6 +318,20 @@ public sealed class Player
         var game = sim.Game;
         var held = game.GetCurrentSeeds();
         var earned = game.GetSessionEarningSC();
+        // the truck takes no harvest while the sun shines; its tally of coins shows as it sets
+        var sunset = sim.Now + SunWaitSeconds;
+        while ((farm.IsSunShown || farm.CurrentPopups.Any(static p => p is Tillmora.Features.Weather.SunnyCollectPopup)) && sim.Now < sunset)
+        {
+            if (farm.TopPopup is { } other)
+            {
+                HandlePopup(farm, other);
+            }
+            else
+            {
+                sim.Run(SimGame.ShortFrame, "sunset");
+            }
+        }
+
         if (farm.truck is { ActiveSelf: true } truck && truck.canvas.ActiveSelf)
         {
             truck.harvestButton.Click();
@@ -530,9 +547,10 @@ public sealed class Player
         SelectCropPopup? choice = null;
         for (var attempt = 0; attempt < 3 && choice is null; attempt++)
         {
-            // a popup or a milestone message over the farm would take the tap
-            var limit = sim.Now + 10;
-            while ((farm.CurrentPopups.Count > 0 || farm.UIRoot.FindDescendant<MilestonePopup>() is not null) && sim.Now < limit)
+            // a popup or a milestone message over the farm would take the tap, and while the sun
+            // shines empty plots wait
+            var limit = sim.Now + 10 + SunWaitSeconds;
+            while ((farm.CurrentPopups.Count > 0 || farm.UIRoot.FindDescendant<MilestonePopup>() is not null || farm.IsSunShown) && sim.Now < limit)
             {
                 if (farm.TopPopup is { } other)
                 {
@@ -572,14 +590,8 @@ public sealed class Player
         return true;
     }
 
-    /// <summary>Opens the upgrade board from the tab bar and buys the chosen card, and any other shown card that pays back as well.</summary>
-    private bool BuyCards(GameScene farm, Option first, List<Option> options)
+    private static void OpenBoard(GameScene farm)
     {
-        var best = options.Where(static o => o.Kind != OptionKind.Upgrade && o.Currency == PriceType.Coin && double.IsFinite(o.Score)).Select(static o => o.Score).DefaultIfEmpty(double.PositiveInfinity).Min();
-        // with the board open, every shown card that pays back about as well as the one wanted is bought too
-        var wanted = new List<Option> { first };
-        wanted.AddRange(options.Where(o => o.Kind == OptionKind.Upgrade && !ReferenceEquals(o, first) && double.IsFinite(o.Score) && o.Score <= Math.Max(best, first.Score) * ChunkTolerance && o.Currency == first.Currency).OrderBy(static o => o.Score));
-
         if (farm.barButtons is { } bar)
         {
             bar.PressTab(BottomButtons.UpgradeTab);
@@ -588,14 +600,40 @@ public sealed class Player
         {
             farm.OpenPopup(UpgradePopup.Path);
         }
+    }
 
-        var limit = sim.Now + 5;
+    /// <summary>Opens the upgrade board from the tab bar and buys the chosen card, and any other shown card that pays back as well.</summary>
+    private bool BuyCards(GameScene farm, Option first, List<Option> options)
+    {
+        var best = options.Where(static o => o.Kind != OptionKind.Upgrade && o.Currency == PriceType.Coin && double.IsFinite(o.Score)).Select(static o => o.Score).DefaultIfEmpty(double.PositiveInfinity).Min();
+        // with the board open, every shown card that pays back about as well as the one wanted is bought too
+        var wanted = new List<Option> { first };
+        wanted.AddRange(options.Where(o => o.Kind == OptionKind.Upgrade && !ReferenceEquals(o, first) && double.IsFinite(o.Score) && o.Score <= Math.Max(best, first.Score) * ChunkTolerance && o.Currency == first.Currency).OrderBy(static o => o.Score));
+
+        OpenBoard(farm);
+        var limit = sim.Now + 15;
+        var pressAgain = false;
         while (farm.TopPopup is not UpgradePopup { IsStarted: true } && sim.Now < limit)
         {
-            // a message that opens meanwhile (an achievement reached by the last purchase) is closed first
-            if (farm.TopPopup is { IsStarted: true, IsClosing: false } other and not UpgradePopup)
+            // a message that opens meanwhile (an achievement or a level reached by the last purchase)
+            // goes first, and may have taken the tap: the tab is pressed again once it has gone
+            if (farm.TopPopup is { } other and not UpgradePopup)
             {
-                HandlePopup(farm, other);
+                if (other.IsStarted && !other.IsClosing)
+                {
+                    HandlePopup(farm, other);
+                }
+                else
+                {
+                    sim.Run(SimGame.ShortFrame, "boardwait");
+                }
+
+                pressAgain = true;
+            }
+            else if (pressAgain && farm.CurrentPopups.Count == 0)
+            {
+                pressAgain = false;
+                OpenBoard(farm);
             }
             else
             {

@@ -15,8 +15,10 @@ const string usage = """
       --summary         print only the summary of each strategy
       --sample MINUTES  minutes between income samples of a player who never stops (default 30)
       --purchases       also list every purchase
-      --no-payouts      leave the daily rewards, the wheel, the daily goals and the shop alone
+      --no-payouts      leave the daily rewards, the wheel, the daily goals, the shop and the collection alone
       --rain            also keep the rain falling with its advertisement (x2 production)
+      --sun             also call the sun with its advertisement (each visit, every 10 minutes of play)
+      --events          pay the country events' home rewards (diamonds, cards) as if every event were finished
       --exp-per-day N   pay N experience a day (a stand-in for features still to come)
       --diamonds-per-day N
       --help
@@ -34,6 +36,8 @@ var sample = 30.0;
 var purchases = false;
 var payouts = true;
 var rain = false;
+var sun = false;
+var events = false;
 
 for (var i = 0; i < args.Length; i++)
 {
@@ -78,6 +82,12 @@ for (var i = 0; i < args.Length; i++)
             case "--rain":
                 rain = true;
                 break;
+            case "--sun":
+                sun = true;
+                break;
+            case "--events":
+                events = true;
+                break;
             case "--purchases":
                 purchases = true;
                 break;
@@ -119,6 +129,8 @@ foreach (var strategy in strategies)
             RecordPurchases = purchases,
             Payouts = payouts,
             Rain = rain,
+            Sun = sun,
+            Events = events,
         };
         var timeline = Simulation.Run(strategy, options);
         Console.WriteLine(timeline.Format(details));

@@ -27,11 +27,17 @@ public sealed record SimulationOptions
     /// <summary>Feature players besides the standard ones.</summary>
     public IReadOnlyList<IFeaturePlayer> Features { get; init; } = [];
 
-    /// <summary>Whether the player also takes what the daily rewards, the wheel, the goals and the shop pay (<see cref="FeaturePlayers.Standard"/>).</summary>
+    /// <summary>Whether the player also takes what the daily rewards, the wheel, the goals and the shop pay, and levels crops in the collection (<see cref="FeaturePlayers.Standard"/>).</summary>
     public bool Payouts { get; init; } = true;
 
     /// <summary>Whether the player also keeps the rain falling with its advertisement (<see cref="RainPlayer"/>).</summary>
     public bool Rain { get; init; }
+
+    /// <summary>Whether the player also calls the sun with its advertisement (<see cref="SunPlayer"/>).</summary>
+    public bool Sun { get; init; }
+
+    /// <summary>Whether the country events' home rewards are paid as if every event were finished (<see cref="EventsStandIn"/>).</summary>
+    public bool Events { get; init; }
 
     /// <summary>Lists every purchase in the timeline.</summary>
     public bool RecordPurchases { get; init; }
@@ -53,6 +59,16 @@ public static class Simulation
         if (options.Rain)
         {
             features.Add(new RainPlayer(timeline.Payouts));
+        }
+
+        if (options.Sun)
+        {
+            features.Add(new SunPlayer(timeline.Payouts));
+        }
+
+        if (options.Events)
+        {
+            features.Add(new EventsStandIn(timeline.Payouts));
         }
 
         var player = new Player(sim, strategy, timeline, features) { RecordPurchases = options.RecordPurchases };
@@ -126,8 +142,9 @@ public static class Simulation
     {
         private readonly SimGame sim;
         private readonly Timeline timeline;
-        private double earned;
-        private double earnedAtSample;
+        // counted from the last sample only: a running total of the whole run would swallow a new
+        // season's small coins once the seasons before had earned a hundred thousand billion times more
+        private double earnedSinceSample;
         private double lastSample;
 
         public Recorder(SimGame sim, Timeline timeline)
@@ -162,7 +179,7 @@ public static class Simulation
                 timeline.CheckAmount("the coins", e.Balance);
                 if (e.Amount > 0)
                 {
-                    earned += e.Amount;
+                    earnedSinceSample += e.Amount;
                 }
             });
             events.Subscribe<SeedsChanged>(e =>
@@ -182,8 +199,8 @@ public static class Simulation
             }
 
             var span = sim.Now - lastSample;
-            var rate = span > 0 ? (earned - earnedAtSample) / span : 0;
-            earnedAtSample = earned;
+            var rate = span > 0 ? earnedSinceSample / span : 0;
+            earnedSinceSample = 0;
             lastSample = sim.Now;
             var plots = sim.Farm?.GetTotalPlotWithPlant() ?? 0;
             timeline.Samples.Add(new Sample(sim.Now, timeline.Season, rate, game.GetCurrentSC(), game.GetCurrentSeeds(), game.GetDBGameData().PlayerLevel, plots));

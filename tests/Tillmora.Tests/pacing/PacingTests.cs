@@ -141,6 +141,31 @@ public class CasualPacingTests
     }
 }
 
+public class EventPacingTests
+{
+    [Fact]
+    public void A_casual_week_that_finishes_every_country_event_levels_crops_and_keeps_its_seasons_in_bounds()
+    {
+        var t = Simulation.Run(Strategy.Casual, new SimulationOptions { Seconds = 7 * Pacing.Day, Events = true });
+        var report = t.Format(details: false);
+        Pacing.Finite(t);
+
+        // each country's window closes once in the week, and what its event pays home is spent
+        var taken = t.Payouts.Taken;
+        foreach (var country in Tillmora.Catalogue.CountryNames.EventCountries)
+        {
+            Assert.True(taken.GetValueOrDefault("event " + country) == 1, report);
+        }
+
+        Assert.True(taken.GetValueOrDefault("crop level") >= 1, report);
+
+        // the events' diamonds and cards speed the farm up without a runaway
+        Assert.All(t.Harvests, h => Assert.InRange(h.SeasonSeconds, 1 * Pacing.Hour, Pacing.Day));
+        Assert.All(t.Harvests, h => Assert.True(h.Gain >= 3, report));
+        Assert.True(t.Harvests.Count >= 20, report);
+    }
+}
+
 public class IdlePacingTests
 {
     [Fact]
