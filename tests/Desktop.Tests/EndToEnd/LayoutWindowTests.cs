@@ -94,7 +94,10 @@ public sealed class LayoutWindowTests(VirtualDisplay display) : WindowTestBase(d
     /// </summary>
     private static void DevelopedFarm(string folder)
     {
-        var host = new HeadlessHost(HeadlessHost.CreateServices(dataFolder: folder, display: new FixedDisplay(540, 960), clock: new ManualClock(DateTime.UtcNow)));
+        // played a while ago: the stepped clock runs ahead of the real one while the farm is built
+        // (seconds of growth, the achievements' messages), and a save from the window's future would
+        // leave nothing earned away and no welcome back on a fast machine
+        var host = new HeadlessHost(HeadlessHost.CreateServices(dataFolder: folder, display: new FixedDisplay(540, 960), clock: new ManualClock(DateTime.UtcNow.AddMinutes(-10))));
         GameSetup.Configure(host);
         host.Scenes.Register("Start", static root => root.AddChild(new BaseScreen("Screen")));
         host.Scenes.LoadImmediately("Start");
