@@ -137,6 +137,10 @@ public sealed class GameProcess : IDisposable
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);
+
+            // the kill is only asked for: until the game has gone it still holds its data folder, and a
+            // game started on that folder next would be turned away as a second one
+            process.WaitForExit(10_000);
         }
 
         process.Dispose();
