@@ -450,12 +450,12 @@ public sealed class CollectionPlayer(Payouts payouts) : IFeaturePlayer
         foreach (var crop in g.gameData.cropData[0].Crops)
         {
             var info = g.GetDBCropInfo(crop.PlantID);
-            if (!Tillmora.Features.Collection.CropLevels.CanLevelUp(info))
+            var levels = Tillmora.Features.Collection.CropLevels.LevelUp(info);
+            if (levels == 0)
             {
                 continue;
             }
 
-            var levels = Tillmora.Features.Collection.CropLevels.LevelUp(info);
             g.UpdateCropInfo(info);
             raised = true;
             for (var i = 0; i < levels; i++)
@@ -481,7 +481,8 @@ public sealed class CollectionPlayer(Payouts payouts) : IFeaturePlayer
 /// </summary>
 public sealed class EventsStandIn(Payouts payouts) : IFeaturePlayer
 {
-    private readonly HashSet<(string Country, DateTime Start)> paid = new();
+    /// <summary>The windows paid, each named by the midnight it closes at.</summary>
+    private readonly HashSet<(string Country, DateTime Close)> paid = new();
 
     public string Name => "events (stand-in)";
 
@@ -503,9 +504,9 @@ public sealed class EventsStandIn(Payouts payouts) : IFeaturePlayer
                 continue;
             }
 
-            var into = ((int)today.DayOfWeek - (int)days.Start + 7) % 7;
-            var length = ((int)days.End - (int)days.Start + 7) % 7;
-            if (into != length || !paid.Add((country, today.Date.AddDays(-into))) || Tillmora.Features.Events.CountryEvents.Catalogue(g, country) is not { Data.Count: > 1 } data)
+            // its last open day: the window closes at the coming midnight
+            var close = Tillmora.Features.Events.EventWindow.NextBoundary(days, today, open: true);
+            if (close - today > TimeSpan.FromDays(1) || !paid.Add((country, close)) || Tillmora.Features.Events.CountryEvents.Catalogue(g, country) is not { Data.Count: > 1 } data)
             {
                 continue;
             }

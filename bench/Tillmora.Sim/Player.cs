@@ -319,18 +319,7 @@ public sealed class Player
         var held = game.GetCurrentSeeds();
         var earned = game.GetSessionEarningSC();
         // the truck takes no harvest while the sun shines; its tally of coins shows as it sets
-        var sunset = sim.Now + SunWaitSeconds;
-        while ((farm.IsSunShown || farm.CurrentPopups.Any(static p => p is Tillmora.Features.Weather.SunnyCollectPopup)) && sim.Now < sunset)
-        {
-            if (farm.TopPopup is { } other)
-            {
-                HandlePopup(farm, other);
-            }
-            else
-            {
-                sim.Run(SimGame.ShortFrame, "sunset");
-            }
-        }
+        WaitWhile(farm, () => farm.IsSunShown || farm.CurrentPopups.Any(static p => p is Tillmora.Features.Weather.SunnyCollectPopup), SunWaitSeconds, "sunset");
 
         if (farm.truck is { ActiveSelf: true } truck && truck.canvas.ActiveSelf)
         {
@@ -549,21 +538,9 @@ public sealed class Player
         {
             // a popup or a milestone message over the farm would take the tap, and while the sun
             // shines empty plots wait
-            var limit = sim.Now + 10 + SunWaitSeconds;
-            while ((farm.CurrentPopups.Count > 0 || farm.UIRoot.FindDescendant<MilestonePopup>() is not null || farm.IsSunShown) && sim.Now < limit)
-            {
-                if (farm.TopPopup is { } other)
-                {
-                    HandlePopup(farm, other);
-                }
-                else
-                {
-                    sim.Run(SimGame.ShortFrame, "plotwait");
-                }
-            }
-
+            WaitWhile(farm, () => farm.CurrentPopups.Count > 0 || farm.UIRoot.FindDescendant<MilestonePopup>() is not null || farm.IsSunShown, 10 + SunWaitSeconds, "plotwait");
             sim.Host!.ClickWorld(plot.Position);
-            limit = sim.Now + 2;
+            var limit = sim.Now + 2;
             while (farm.TopPopup is not SelectCropPopup { IsStarted: true } && sim.Now < limit)
             {
                 sim.Run(SimGame.ShortFrame, "cropwait");
@@ -588,6 +565,23 @@ public sealed class Player
         Purchased();
         StateChanged();
         return true;
+    }
+
+    /// <summary>Closes what opens over the farm and lets frames pass while it is busy, for at most that many seconds.</summary>
+    private void WaitWhile(GameScene farm, Func<bool> busy, double seconds, string reason)
+    {
+        var limit = sim.Now + seconds;
+        while (busy() && sim.Now < limit)
+        {
+            if (farm.TopPopup is { } other)
+            {
+                HandlePopup(farm, other);
+            }
+            else
+            {
+                sim.Run(SimGame.ShortFrame, reason);
+            }
+        }
     }
 
     private static void OpenBoard(GameScene farm)
