@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tillmora.Engine.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Engine.UI;
 
@@ -54,6 +55,7 @@ public sealed class InputSystem
     private readonly List<Touch> touches = new();
     private readonly List<Vector2> heldPath = new();
     private readonly List<int> keys = new();
+    private readonly List<Node> modalLayers = new();
     private readonly PointerEvent pointer = new();
     private Vector2 lastTouchPosition;
     private UINode? pressNode;
@@ -107,6 +109,69 @@ public sealed class InputSystem
 
     /// <summary>Keys pressed this frame (host key codes).</summary>
     public IReadOnlyList<int> KeysPressed => keys;
+
+    /// <summary>
+    /// The layer that owns the keys now: the newest modal layer still in the tree (an advertisement or a
+    /// checkout card), or null when none is open. Screens and popups under it leave the keys alone.
+    /// </summary>
+    public Node? ModalLayer
+    {
+        get
+        {
+            for (var i = modalLayers.Count - 1; i >= 0; i--)
+            {
+                var layer = modalLayers[i];
+                if (layer.IsDestroyed || layer.IsDestroying || layer.Host is null)
+                {
+                    modalLayers.RemoveAt(i);
+                    continue;
+                }
+
+                return layer;
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Whether a modal layer holds the keys.</summary>
+    public bool HasModalLayer => ModalLayer is not null;
+
+    /// <summary>
+    /// Makes a node the layer that owns the keys until it leaves the tree or <see cref="EndModal"/> is
+    /// called. Its clicks it takes itself, by covering the screen.
+    /// </summary>
+    public void BeginModal(Node layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        modalLayers.Remove(layer);
+        modalLayers.Add(layer);
+    }
+
+    public void EndModal(Node layer) => modalLayers.Remove(layer);
+
+    /// <summary>
+    /// The keys pressed this frame that a node may act on: all of them when no modal layer is open or
+    /// the node is the modal layer (or inside it), none otherwise.
+    /// </summary>
+    public IReadOnlyList<int> KeysFor(Node node)
+    {
+        var layer = ModalLayer;
+        if (layer is null)
+        {
+            return keys;
+        }
+
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, layer))
+            {
+                return keys;
+            }
+        }
+
+        return Array.Empty<int>();
+    }
 
     /// <summary>Queues a device event for the next frame. Hosts call this as events arrive.</summary>
     public void Enqueue(InputEvent e) => queue.Add(e);

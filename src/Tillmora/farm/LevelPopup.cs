@@ -238,9 +238,6 @@ public class LevelPopup : Popup
         okButton.AnchoredPosition = OkButtonOffset(lineCount);
     }
 
-    private IEnumerator CloseLater(float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        Close();
-    }
+    // counted only while the message is on top, and never ended under a held pointer
+    private IEnumerator CloseLater(float seconds) => CloseAfterShown(seconds);
 }

@@ -394,7 +394,7 @@ public partial class GameScene : BaseScreen
             {
                 Host!.RequestFullscreenToggle();
             }
-            else if (key >= Keys.Digit1 && key <= Keys.Digit5 && CurrentPopups.Count == 0 && barButtons is { } bar && bar.ActiveInHierarchy
+            else if (key >= Keys.Digit1 && key <= Keys.Digit5 && IsCalm && barButtons is { } bar && bar.ActiveInHierarchy
                      && bar.AnchoredPosition.Y > -HiddenOffset / 2)
             {
                 bar.PressTab(key - Keys.Digit1);

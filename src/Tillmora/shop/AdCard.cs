@@ -86,6 +86,11 @@ public sealed class AdCard : CanvasNode
     /// <summary>Ends the ad before the countdown, without the reward.</summary>
     public void Skip() => End(false);
 
+    // the card owns the keys while it shows: Escape skips the ad and leaves the popup under it alone
+    protected override void Awake() => Host!.Input.BeginModal(this);
+
+    protected override void OnDestroy() => Host?.Input.EndModal(this);
+
     protected override void Update(float deltaTime)
     {
         if (ended)
@@ -93,7 +98,7 @@ public sealed class AdCard : CanvasNode
             return;
         }
 
-        var keys = Host!.Input.KeysPressed;
+        var keys = Host!.Input.KeysFor(this);
         for (var i = 0; i < keys.Count; i++)
         {
             if (keys[i] == Keys.Escape)
@@ -128,6 +133,7 @@ public sealed class AdCard : CanvasNode
         }
 
         ended = true;
+        Host?.Input.EndModal(this);
         CloseButton.Interactable = false;
         Finished?.Invoke(watched);
         Destroy(this);

@@ -3,13 +3,17 @@ using Tillmora.Engine.Core;
 using Tillmora.Engine.Input;
 using Tillmora.Engine.Platform;
 using Tillmora.Engine.UI;
+using Tillmora.Ui;
 
 namespace Tillmora.Shop;
 
 /// <summary>
 /// The desktop store's checkout: a card above everything with the offer, its price, a confirm and a
 /// cancel button, and a plain note that nothing is charged. It takes every press meant for the game
-/// below. Confirm ends it paid, cancel (or Escape) ends it cancelled; it removes itself either way.
+/// below, and the keys: Escape cancels it and leaves whatever lies under it alone. Confirm ends it paid,
+/// cancel ends it cancelled; it removes itself either way. The confirm button ignores presses for its
+/// first moments and never opens under the pointer that opened the card, so a double-click on an
+/// offer cannot buy it unread.
 /// </summary>
 public sealed class CheckoutCard : CanvasNode
 {
@@ -30,6 +34,7 @@ public sealed class CheckoutCard : CanvasNode
     /// <summary>Where the cancel button's centre sits, from the screen's centre.</summary>
     public static readonly Vector2 CancelCentre = new(0, -440);
 
+    private readonly ConfirmGuard guard = new();
     private bool ended;
 
     public CheckoutCard(PurchaseOffer offer)
@@ -51,7 +56,13 @@ public sealed class CheckoutCard : CanvasNode
         note.Bold = false;
 
         ConfirmButton = Button(card, "ConfirmButton", "button_green", "Confirm purchase", ConfirmCentre, new Vector2(620, 150));
-        ConfirmButton.Clicked += () => End(true);
+        ConfirmButton.Clicked += () =>
+        {
+            if (guard.Armed)
+            {
+                End(true);
+            }
+        };
         CancelButton = Button(card, "CancelButton", "button_grey", "Cancel", CancelCentre, new Vector2(460, 130));
         CancelButton.Clicked += () => End(false);
     }
@@ -75,6 +86,15 @@ public sealed class CheckoutCard : CanvasNode
     /// <summary>Cancels, as the cancel button and Escape do.</summary>
     public void Cancel() => End(false);
 
+    /// <summary>Whether the confirm button takes presses yet.</summary>
+    public bool ConfirmArmed => guard.Armed;
+
+    protected override void Awake() => Host!.Input.BeginModal(this);
+
+    protected override void Start() => ConfirmGuard.KeepAway(ConfirmButton, CancelButton, ConfirmGuard.PressPoints(Host!));
+
+    protected override void OnDestroy() => Host?.Input.EndModal(this);
+
     protected override void Update(float deltaTime)
     {
         if (ended)
@@ -82,7 +102,8 @@ public sealed class CheckoutCard : CanvasNode
             return;
         }
 
-        var keys = Host!.Input.KeysPressed;
+        guard.Tick(deltaTime);
+        var keys = Host!.Input.KeysFor(this);
         for (var i = 0; i < keys.Count; i++)
         {
             if (keys[i] == Keys.Escape)
@@ -101,6 +122,7 @@ public sealed class CheckoutCard : CanvasNode
         }
 
         ended = true;
+        Host?.Input.EndModal(this);
         ConfirmButton.Interactable = false;
         CancelButton.Interactable = false;
         Finished?.Invoke(confirmed);

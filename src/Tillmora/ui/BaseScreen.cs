@@ -33,6 +33,8 @@ public class BaseScreen : Node
 
     private readonly List<Popup> currentPopups = new();
     private readonly List<ImageNode> currentPanels = new();
+    private readonly List<ImageNode> leavingPanels = new();
+    private int loading;
 
     public BaseScreen(string? name = null, UINode? uiRoot = null)
         : base(name)
@@ -55,14 +57,42 @@ public class BaseScreen : Node
 
     public Popup? TopPopup => currentPopups.Count > 0 ? currentPopups[^1] : null;
 
+    /// <summary>Popups asked to open now whose template is still loading.</summary>
+    public int LoadingPopups => loading;
+
+    /// <summary>
+    /// Whether nothing holds the screen: no popup open, loading or closing (its panel still fading), no
+    /// advertisement or checkout card, the pointer not held. What opens by itself waits for this.
+    /// </summary>
+    public bool IsCalm
+    {
+        get
+        {
+            if (currentPopups.Count > 0 || loading > 0 || Host is not { } host)
+            {
+                return false;
+            }
+
+            leavingPanels.RemoveAll(static p => p.IsDestroyed || p.Host is null);
+            return leavingPanels.Count == 0 && !host.Input.HasModalLayer && !host.Input.Held && AcceptsAttention;
+        }
+    }
+
+    /// <summary>Whether what opens by itself may take its turn now (a screen busy with a sequence says no).</summary>
+    protected virtual bool AcceptsAttention => true;
+
+    /// <summary>The game's attention queue, whose turns this screen gives while it is the open scene's.</summary>
+    public ScreenAttention Attention => ScreenAttention.Of(Host ?? EngineHost.Current);
+
     /// <summary>Whether a popup of a type is open or closing on this screen.</summary>
     public bool HasPopup<T>()
         where T : Popup => UIRoot.FindDescendant<T>() is { IsClosing: false };
 
     /// <summary>
     /// Opens the popup at a resource path. With nothing open (or <paramref name="over"/> set) it starts
-    /// loading now; otherwise it waits until the popup on top closes. <paramref name="onOpened"/> gets
-    /// the new popup right after it is made, before its own start.
+    /// loading now, behind a dimming panel that already takes the presses; otherwise it waits until the
+    /// popup on top closes. <paramref name="onOpened"/> gets the new popup right after it is made, before
+    /// its own start.
     /// </summary>
     public void OpenPopup(string popupName, Action<Popup>? onOpened = null, bool over = false)
     {
@@ -80,7 +110,8 @@ public class BaseScreen : Node
             return;
         }
 
-        currentPopups[^1].OnClose += () =>
+        var below = currentPopups[^1];
+        below.OnClose += () =>
         {
             if (!IsDestroyed && Host is not null && ActiveInHierarchy)
             {
@@ -94,32 +125,48 @@ public class BaseScreen : Node
         where T : Popup =>
         OpenPopup(popupName, onOpened is null ? null : p => onOpened((T)p), over);
 
-    /// <summary>Loads the template, fades in a dimming panel, makes the popup above it and stacks both.</summary>
+    /// <summary>Fades in a dimming panel, loads the template, makes the popup above the panel and stacks both.</summary>
     public IEnumerator OpenPopupAsync(string popupName, Action<Popup>? onOpened)
     {
-        var request = (Host ?? EngineHost.Current).Resources.LoadAsync(popupName);
-        while (!request.IsDone)
-        {
-            yield return null;
-        }
-
+        // the panel is there from the request on, so a press in the frames the popup loads lands on it
         var panel = new ImageNode("Panel") { Color = new Color(0, 0, 0, PanelStartAlpha) };
         UIRoot.AddChild(panel);
         panel.Stretch();
         panel.Pivot = new Vector2(0.5f, 0.5f);
-        currentPanels.Add(panel);
         panel.FadeTo(PanelAlpha, PanelFade).SetEase(Ease.Linear);
-
-        var node = request.Template!.Instantiate();
-        if (node is not Popup popup)
+        loading++;
+        var made = false;
+        try
         {
-            throw new InvalidOperationException($"The template at \"{popupName}\" is not a popup.");
-        }
+            var request = (Host ?? EngineHost.Current).Resources.LoadAsync(popupName);
+            while (!request.IsDone)
+            {
+                yield return null;
+            }
 
-        popup.ParentScreen = this;
-        UIRoot.AddChild(popup);
-        onOpened?.Invoke(popup);
-        currentPopups.Add(popup);
+            var node = request.Template!.Instantiate();
+            if (node is not Popup popup)
+            {
+                throw new InvalidOperationException($"The template at \"{popupName}\" is not a popup.");
+            }
+
+            // whatever opened meanwhile stays above: the panel and its popup go on top now
+            panel.SetSiblingIndex(UIRoot.ChildCount - 1);
+            popup.ParentScreen = this;
+            UIRoot.AddChild(popup);
+            currentPanels.Add(panel);
+            currentPopups.Add(popup);
+            made = true;
+            onOpened?.Invoke(popup);
+        }
+        finally
+        {
+            loading--;
+            if (!made && !panel.IsDestroyed)
+            {
+                Destroy(panel);
+            }
+        }
     }
 
     /// <summary>Closes the popup on top; nothing when none is open.</summary>
@@ -131,23 +178,35 @@ public class BaseScreen : Node
         }
     }
 
-    /// <summary>Called by a closing popup: takes the top popup and panel off the stacks.</summary>
-    public void ClosePopup()
+    /// <summary>
+    /// Called by a closing popup: takes that popup and its own panel off the stacks, wherever they stand.
+    /// The panel keeps taking presses while it fades out with the popup's closing, so a press meant for
+    /// the popup never lands on what lies beneath.
+    /// </summary>
+    public void ClosePopup(Popup popup)
     {
-        if (currentPopups.Count == 0 || currentPanels.Count == 0)
+        var index = -1;
+        for (var i = currentPopups.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(currentPopups[i], popup))
+            {
+                index = i;
+                break;
+            }
+        }
+
+        if (index < 0)
         {
             return;
         }
 
-        var popup = currentPopups[^1];
-        currentPopups.RemoveAt(currentPopups.Count - 1);
-        var panel = currentPanels[^1];
-        currentPanels.RemoveAt(currentPanels.Count - 1);
+        currentPopups.RemoveAt(index);
+        var panel = currentPanels[index];
+        currentPanels.RemoveAt(index);
 
-        // the dimming fades out with the popup's own closing; taps go through it at once
-        panel.RaycastTarget = false;
         panel.KillTweens();
         panel.FadeTo(0f, PanelFadeOut).SetEase(Ease.Linear);
+        leavingPanels.Add(panel);
         Destroy(panel, PanelFadeOut);
         OnPopupClosed(popup);
         GameContext.Of(this)?.Events.Publish(new PopupClosed(this, popup));
@@ -192,13 +251,21 @@ public class BaseScreen : Node
 
     protected override void Update(float deltaTime)
     {
-        var keys = Host!.Input.KeysPressed;
+        // Escape goes to the top layer only: an ad or checkout card above the popups takes it for itself
+        var keys = Host!.Input.KeysFor(this);
         for (var i = 0; i < keys.Count; i++)
         {
-            if (keys[i] == Keys.Escape && TopPopup is { IsClosing: false } top)
+            if (keys[i] == Keys.Escape)
             {
-                top.OnBackPressed();
+                if (TopPopup is { IsClosing: false } top)
+                {
+                    top.OnBackPressed();
+                }
+
+                break;
             }
         }
+
+        Attention.Tick(this, deltaTime);
     }
 }

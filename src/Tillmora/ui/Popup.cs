@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
@@ -52,7 +53,7 @@ public class Popup : UINode
 
         IsClosing = true;
         OnClose?.Invoke();
-        ParentScreen?.ClosePopup();
+        ParentScreen?.ClosePopup(this);
         if (Animated && Animator.Has("Close"))
         {
             Animator.Play("Close");
@@ -77,6 +78,37 @@ public class Popup : UINode
         {
             button.Click();
             return;
+        }
+
+        Close();
+    }
+
+    /// <summary>
+    /// Whether the player can see the popup whole: it is the top of its screen's stack, not closing, and
+    /// no advertisement or checkout card covers it.
+    /// </summary>
+    public bool IsOnTop => !IsClosing && ParentScreen is { } screen && ReferenceEquals(screen.TopPopup, this) && Host is { } host && !host.Input.HasModalLayer;
+
+    /// <summary>
+    /// For a message that closes by itself: waits until it has been on top for <paramref name="seconds"/>
+    /// of frame time (time under another popup or an ad does not count), then until the pointer is up,
+    /// so it never closes under a press on its way to its button, and closes it.
+    /// </summary>
+    protected IEnumerator CloseAfterShown(float seconds)
+    {
+        var shown = 0f;
+        while (shown < seconds || Host is { Input.Held: true })
+        {
+            yield return null;
+            if (IsClosing || Host is not { } host)
+            {
+                yield break;
+            }
+
+            if (IsOnTop)
+            {
+                shown += host.Time.Delta;
+            }
         }
 
         Close();

@@ -113,7 +113,7 @@ public class GetAchievementPopup : Popup
         OnAchievementUnlocked(heading);
     }
 
-    /// <summary>Plays the fanfare once, shows the title and closes after 2.5 seconds.</summary>
+    /// <summary>Plays the fanfare once, shows the title and closes once it has been on top for its time.</summary>
     public void OnAchievementUnlocked(string achievementTitle)
     {
         title.Text = achievementTitle;
@@ -146,9 +146,5 @@ public class GetAchievementPopup : Popup
         return -1;
     }
 
-    private IEnumerator CloseLater()
-    {
-        yield return Wait.Seconds(AutoCloseSeconds);
-        Close();
-    }
+    private IEnumerator CloseLater() => CloseAfterShown(AutoCloseSeconds);
 }

@@ -95,7 +95,7 @@ public class WorldScene : BaseScreen
             worldCanvas.LocalScale = new Vector2(scale, scale);
         }
 
-        var keys = Host!.Input.KeysPressed;
+        var keys = Host!.Input.KeysFor(this);
         for (var i = 0; i < keys.Count; i++)
         {
             if (keys[i] == Keys.Escape && !popupOpen)

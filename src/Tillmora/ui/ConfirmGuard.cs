@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tillmora.Engine.Core;
+using Tillmora.Engine.Hosting;
+using Tillmora.Engine.UI;
+
+namespace Tillmora.Ui;
+
+/// <summary>
+/// Keeps a card that confirms a payment or a loss from being confirmed by accident: its confirming
+/// button ignores presses for the first <see cref="ArmSeconds"/> after the card opens (a double-click
+/// that opened it must not also confirm it), and it never lies where the press that opened the card
+/// was (the second click of a double-click lands there).
+/// </summary>
+public sealed class ConfirmGuard
+{
+    /// <summary>How long after opening the confirming button ignores presses.</summary>
+    public const float ArmSeconds = 0.4f;
+
+    /// <summary>How far (canvas units) the confirming button keeps from the opening press.</summary>
+    public const float Margin = 40f;
+
+    private float age;
+
+    /// <summary>Whether the confirming button takes presses yet.</summary>
+    public bool Armed => age >= ArmSeconds;
+
+    /// <summary>Seconds since the card opened (frame time).</summary>
+    public float Age => age;
+
+    /// <summary>Counts the card's frame time; call once a frame from the card's update.</summary>
+    public void Tick(float deltaTime) => age += deltaTime;
+
+    /// <summary>Where the pointer is and last went down, on a host's canvas: where the opening press was.</summary>
+    public static Vector2[] PressPoints(EngineHost host) =>
+        [host.ScreenToCanvas(host.Input.PressPosition), host.ScreenToCanvas(host.Input.Position)];
+
+    /// <summary>
+    /// Moves the confirming button away from the points when one falls on it (with a margin): it swaps
+    /// places with the other button when that one is clear of them, else it moves up past the points.
+    /// Call once the card is laid out in the tree.
+    /// </summary>
+    public static void KeepAway(UINode confirm, UINode? other, IReadOnlyList<Vector2> points)
+    {
+        if (!Covers(confirm.CanvasRect, points))
+        {
+            return;
+        }
+
+        if (other is not null && !Covers(other.CanvasRect, points))
+        {
+            (confirm.AnchoredPosition, other.AnchoredPosition) = (other.AnchoredPosition, confirm.AnchoredPosition);
+            if (!Covers(confirm.CanvasRect, points))
+            {
+                return;
+            }
+        }
+
+        // nothing to swap with, or the other button is under the pointer too: step up above the points
+        var rect = confirm.CanvasRect;
+        var highest = points.Max(static p => p.Y);
+        var scale = rect.Height / Math.Max(1f, confirm.Size.Y);
+        var rise = (highest + Margin - (rect.Y - Margin)) / Math.Max(0.0001f, scale);
+        confirm.AnchoredPosition += new Vector2(0, rise);
+    }
+
+    private static bool Covers(Rect rect, IReadOnlyList<Vector2> points)
+    {
+        foreach (var p in points)
+        {
+            if (p.X >= rect.X - Margin && p.X <= rect.XMax + Margin && p.Y >= rect.Y - Margin && p.Y <= rect.YMax + Margin)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
