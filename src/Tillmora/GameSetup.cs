@@ -30,6 +30,9 @@ public static class GameSetup
         host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
 
         // the game and its feature modules, which register their own popups and scenes
-        GameContext.For(host);
+        var game = GameContext.For(host);
+
+        // the level-up message is the screen's: it takes its turn with the other messages
+        LevelUpAnnouncer.Join(game);
     }
 }

@@ -11,8 +11,8 @@ namespace Tillmora.Shop;
 /// The desktop store's checkout: a card above everything with the offer, its price, a confirm and a
 /// cancel button, and a plain note that nothing is charged. It takes every press meant for the game
 /// below, and the keys: Escape cancels it and leaves whatever lies under it alone. Confirm ends it paid,
-/// cancel ends it cancelled; it removes itself either way. The confirm button ignores presses for its
-/// first moments and never opens under the pointer that opened the card, so a double-click on an
+/// cancel ends it cancelled; it removes itself either way. Its buttons ignore presses for its
+/// first moments, and the confirm button never opens under the pointer that opened the card, so a double-click on an
 /// offer cannot buy it unread.
 /// </summary>
 public sealed class CheckoutCard : CanvasNode
@@ -64,7 +64,13 @@ public sealed class CheckoutCard : CanvasNode
             }
         };
         CancelButton = Button(card, "CancelButton", "button_grey", "Cancel", CancelCentre, new Vector2(460, 130));
-        CancelButton.Clicked += () => End(false);
+        CancelButton.Clicked += () =>
+        {
+            if (guard.Armed)
+            {
+                End(false);
+            }
+        };
     }
 
     /// <summary>Raised once: true when the player confirmed, false when the checkout was cancelled.</summary>

@@ -64,17 +64,20 @@ public class BaseScreen : Node
     /// Whether nothing holds the screen: no popup open, loading or closing (its panel still fading), no
     /// advertisement or checkout card, the pointer not held. What opens by itself waits for this.
     /// </summary>
-    public bool IsCalm
+    public bool IsCalm => IsClear && Host is { } host && !host.Input.HasModalLayer && !host.Input.Held && AcceptsAttention;
+
+    /// <summary>Whether no popup is open, loading or closing (its panel still fading and taking presses).</summary>
+    public bool IsClear
     {
         get
         {
-            if (currentPopups.Count > 0 || loading > 0 || Host is not { } host)
+            if (currentPopups.Count > 0 || loading > 0)
             {
                 return false;
             }
 
             leavingPanels.RemoveAll(static p => p.IsDestroyed || p.Host is null);
-            return leavingPanels.Count == 0 && !host.Input.HasModalLayer && !host.Input.Held && AcceptsAttention;
+            return leavingPanels.Count == 0;
         }
     }
 
@@ -213,8 +216,9 @@ public class BaseScreen : Node
     }
 
     /// <summary>
-    /// Offers the welcome-back earnings at the end of the frame: only in a country played before, when the
-    /// farm collected idle profit at its start, and when no welcome popup is open yet.
+    /// Asks for the welcome-back offer's turn at the end of the frame: only in a country played before,
+    /// when the farm collected idle profit at its start, and when no welcome popup is open or waiting yet.
+    /// It opens when the screen is calm, before the other messages that wait.
     /// </summary>
     public IEnumerator OpenWelcomePopup()
     {
@@ -227,13 +231,13 @@ public class BaseScreen : Node
 
         var played = game.GetDBAreaGameData().GameTimeUTC != 0;
         var idle = GameContext.Of(this)?.Farm is { IsDestroyed: false } farm ? farm.totalProfitIdle : 0;
-        var alreadyOpen = UIRoot.FindDescendants<Popup>().Any(static p => p is IWelcomePopup && !p.IsClosing);
+        var alreadyOpen = UIRoot.FindDescendants<Popup>().Any(static p => p is IWelcomePopup && !p.IsClosing) || Attention.IsWaiting(WelcomePopupPath) || Attention.IsShowing(WelcomePopupPath);
         if (!played || idle <= 0 || alreadyOpen || !Host.Resources.Exists(WelcomePopupPath))
         {
             yield break;
         }
 
-        OpenPopup(WelcomePopupPath, static p => (p as IWelcomePopup)?.UpdateDeltaTime());
+        Attention.Request(WelcomePopupPath, AttentionOrder.WelcomeBack, WelcomePopupPath, static p => (p as IWelcomePopup)?.UpdateDeltaTime(), where: s => ReferenceEquals(s, this));
     }
 
     /// <summary>When the screen starts it points the sound player at this scene's sounds. Subclasses call this first.</summary>

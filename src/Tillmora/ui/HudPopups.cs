@@ -42,7 +42,7 @@ public static class HudPopups
     }
 
     /// <summary>Opens the popup if every rule allows it; returns whether it was asked for.</summary>
-    public static bool Open(string path, bool sunGuard = false, Action<Popup>? onOpened = null, BaseScreen? screen = null)
+    public static bool Open(string path, bool sunGuard = false, Action<Popup>? onOpened = null, BaseScreen? screen = null, bool over = false)
     {
         screen ??= BaseScreen.Current;
         if (screen is null || screen.IsDestroying || !Available(path) || IsOpen(screen, path))
@@ -61,7 +61,7 @@ public static class HudPopups
         {
             pending.Remove(path);
             onOpened?.Invoke(popup);
-        });
+        }, over);
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 
 namespace Tillmora.Ui;
@@ -68,8 +69,8 @@ public sealed class AttentionRequest
 /// for its turn instead of opening at once. One shows at a time, in <see cref="AttentionOrder"/>, and
 /// only on a calm screen: no popup open, opening or closing, no ad or checkout card, the pointer up.
 /// So none opens under another, and none opens under a press on its way to something else. One queue
-/// lives per game host; the screen of the open scene gives the turns (a request made while no screen is
-/// there waits for the next one).
+/// lives per game host; the farm screen gives the turns while it is there, else the open scene's screen
+/// (a request made while no screen is there waits for the next one).
 /// </summary>
 public sealed class ScreenAttention
 {
@@ -96,15 +97,11 @@ public sealed class ScreenAttention
     /// Asks for a turn to open the popup at <paramref name="path"/>. <paramref name="where"/> limits the
     /// screens it may show on (none: any); <paramref name="ready"/> is asked when its turn could come, and
     /// while it says no the request waits without holding up the others. A request under a key that is
-    /// already waiting or showing returns that one.
+    /// already waiting returns that one (one that shows already does not count: what comes after it is
+    /// new).
     /// </summary>
     public AttentionRequest Request(string key, int priority, string path, Action<Popup>? onOpened = null, Func<BaseScreen, bool>? where = null, Func<bool>? ready = null)
     {
-        if (showing is { Done: false } s && s.Key == key)
-        {
-            return s;
-        }
-
         foreach (var w in waiting)
         {
             if (w.Key == key)
@@ -124,8 +121,15 @@ public sealed class ScreenAttention
         return request;
     }
 
-    /// <summary>Whether a request under the key waits or shows.</summary>
-    public bool Has(string key) => (showing is { Done: false } s && s.Key == key) || waiting.Exists(w => w.Key == key);
+    /// <summary>Whether a request under the key waits for its turn.</summary>
+    public bool IsWaiting(string key) => waiting.Exists(w => w.Key == key);
+
+    /// <summary>Whether the popup of a request under the key is on screen (or loading).</summary>
+    public bool IsShowing(string key) => showing is { Done: false } s && s.Key == key;
+
+    /// <summary>The screen that gives the turns on a host: the farm while it is there, else the open scene's screen.</summary>
+    public static BaseScreen? TurnsGivenBy(EngineHost host) =>
+        GameContext.Of(host)?.Farm is { IsDestroyed: false, IsDestroying: false } farm ? farm : BaseScreen.Current;
 
     /// <summary>Withdraws a waiting request (one already showing stays).</summary>
     public void Withdraw(string key)
@@ -143,6 +147,12 @@ public sealed class ScreenAttention
     /// <summary>Called by the open scene's screen once a frame: ends what has closed and gives the next turn when the screen is calm.</summary>
     public void Tick(BaseScreen screen, float deltaTime)
     {
+        // the farm gives the turns while it is there, else the open scene's screen
+        if (!ReferenceEquals(screen, TurnsGivenBy(screen.Host!)))
+        {
+            return;
+        }
+
         if (showing is { } current)
         {
             var gone = current.Shown is { } p ? p.IsClosing || p.IsDestroyed || p.IsDestroying : showingOn is null || showingOn.IsDestroyed || showingOn.IsDestroying;

@@ -85,6 +85,7 @@ public class GameContextTests
         var events = f.Context.Events;
         var owner = f.Host.SceneRoot!.AddChild(new Node("Owner"));
         var heard = new List<string>();
+        var gameOwn = events.ListenerCount<LevelReached>();
         events.Subscribe<LevelReached>(owner, e => heard.Add("owned " + e.Level));
         events.Subscribe<LevelReached>(_ => throw new InvalidOperationException("broken listener"));
         using (events.Subscribe<LevelReached>(e => heard.Add("disposable " + e.Level)))
@@ -97,7 +98,7 @@ public class GameContextTests
         f.Host.Frames();
         Assert.Throws<InvalidOperationException>(() => events.Publish(new LevelReached(3, 2)));
         Assert.Equal(new[] { "owned 2", "disposable 2" }, heard);
-        Assert.Equal(1, events.ListenerCount<LevelReached>());
+        Assert.Equal(gameOwn + 1, events.ListenerCount<LevelReached>());
     }
 
     /// <summary>A feature made only of what a module may use: a slot of its own, a level gate and a fact it listens to.</summary>

@@ -14,7 +14,9 @@ public class LevelTests
 
         rig.Game.UpdateExp((int)rig.Game.ExpForLevel(4));
         Assert.Equal(4, player.PlayerLevel);
-        rig.F.Host.Frames(2);
+
+        // the message takes its turn once the screen has been calm for a moment
+        rig.F.Run(Tillmora.Ui.ScreenAttention.CalmSeconds + 0.05);
 
         var popup = Assert.Single(rig.Scene.CurrentPopups.OfType<LevelPopup>());
         Assert.Equal(rig.Game.gameLevel.Levels[3].Title, popup.title.Text);

@@ -45,9 +45,10 @@ public class WelcomePopupTests
                 },
                 ads: Player);
 
-            // the farm screen offers the earnings at the end of its first frame
+            // the farm screen offers the earnings at the end of its first frame, and the offer opens once
+            // the screen has been calm for a moment
             Farm.Scene.StartRoutine(Farm.Scene.OpenWelcomePopup());
-            Host.Frames(3);
+            Host.Seconds(Tillmora.Ui.ScreenAttention.CalmSeconds + 0.1);
             CoinsBefore = Farm.Game.GetCurrentSC();
         }
 

@@ -52,8 +52,8 @@ public sealed class FarmSceneRig : IDisposable
         return plot;
     }
 
-    /// <summary>Runs frames until the farm has no popup open (or fails after a bound).</summary>
-    public void UntilNoPopup(int maxFrames = 600) => Host.FramesUntil(() => Farm.CurrentPopups.Count == 0, maxFrames);
+    /// <summary>Runs frames until the farm has no popup open, and the last one's panel has gone (or fails after a bound).</summary>
+    public void UntilNoPopup(int maxFrames = 600) => Host.FramesUntil(() => Farm.IsClear, maxFrames);
 
     /// <summary>Runs frames until a popup of the type is on top, and returns it.</summary>
     public T UntilPopup<T>(int maxFrames = 120)

@@ -3,6 +3,7 @@ using Tillmora.Engine.Input;
 using Tillmora.Engine.Platform;
 using Tillmora.Engine.UI;
 using Tillmora.Shop;
+using Tillmora.Ui;
 
 namespace Tillmora.Tests.Shop;
 
@@ -69,6 +70,8 @@ public class LocalStoreTests
         rig.Host.Click(new System.Numerics.Vector2(20, 20));
         Assert.Equal(0, rig.GameClicks);
 
+        // the confirm button takes presses once the card has been up for a moment
+        rig.Host.Seconds(ConfirmGuard.ArmSeconds);
         switch (ending)
         {
             case "confirm":
@@ -105,8 +108,50 @@ public class LocalStoreTests
         Assert.Equal(new[] { PurchaseResult.Failed }, second);
         Assert.Empty(rig.Results);
 
+        rig.Host.Seconds(ConfirmGuard.ArmSeconds);
         rig.Host.Click(rig.Store.Card!.ConfirmButton);
         rig.Host.Frames(2);
         Assert.Equal(new[] { PurchaseResult.Succeeded }, rig.Results);
+    }
+
+    [Fact]
+    public void A_double_click_that_opens_the_checkout_neither_confirms_it_nor_reaches_the_game_below()
+    {
+        var rig = new Rig();
+        var host = rig.Host;
+
+        // the press that opens the checkout lands where its confirm button would be
+        var where = host.CanvasToScreen(new System.Numerics.Vector2(host.CanvasSize.X / 2, host.CanvasSize.Y / 2) + CheckoutCard.ConfirmCentre);
+        host.Input.Enqueue(InputEvent.Press(where));
+        host.Input.Enqueue(InputEvent.Release(where));
+        host.Frames();
+        rig.GameClicks = 0;
+        rig.Store.Purchase(Pack, rig.Results.Add);
+        host.Frames();
+        var card = rig.Store.Card!;
+        Assert.False(card.ConfirmButton.CanvasRect.Contains(host.ScreenToCanvas(where)));
+
+        // the second and a third click of the same spot, in quick succession, buy nothing and reach nothing
+        for (var i = 0; i < 3; i++)
+        {
+            host.Click(where);
+            host.Frames(2);
+        }
+
+        Assert.Empty(rig.Results);
+        Assert.Equal(0, rig.GameClicks);
+        Assert.Same(card, rig.Store.Card);
+
+        // a press on the confirm button before the card has been up for a moment does nothing either
+        var early = new Rig();
+        early.Store.Purchase(Pack, early.Results.Add);
+        early.Host.Frames();
+        early.Host.Click(early.Store.Card!.ConfirmButton);
+        early.Host.Frames(3);
+        Assert.Empty(early.Results);
+        early.Host.Seconds(ConfirmGuard.ArmSeconds);
+        early.Host.Click(early.Store.Card!.ConfirmButton);
+        early.Host.Frames(3);
+        Assert.Equal(new[] { PurchaseResult.Succeeded }, early.Results);
     }
 }

@@ -61,8 +61,8 @@ public class BaseScreenTests
         Assert.Equal(2, screen.CurrentPanels.Count);
         Assert.NotSame(screen.CurrentPanels[0], screen.CurrentPanels[1]);
 
-        // the closed popup's panel lets taps through at once and fades out with the popup
-        Assert.False(panel.RaycastTarget);
+        // the closed popup's panel fades out with the popup, taking presses until it is gone
+        Assert.True(panel.RaycastTarget);
         Assert.True(panel.Color.A < BaseScreen.PanelAlpha);
         host.Seconds(BaseScreen.PanelFadeOut + 0.1);
         Assert.True(panel.IsDestroyed);
@@ -115,18 +115,21 @@ public class BaseScreenTests
         fancy.Close();
         Assert.Empty(screen.CurrentPopups);
 
-        // while it animates out, a tap reaches what is below it
+        // while it animates out, a tap meant for it never lands on what is below it
+        host.Click(below);
+        host.Seconds(0.15);
+        Assert.Equal(0, belowClicks);
+        host.Seconds(0.25);
+        Assert.False(fancy.IsDestroyed);
         host.Click(below);
         host.Seconds(0.15);
         Assert.Equal(1, belowClicks);
-        host.Seconds(0.25);
-        Assert.False(fancy.IsDestroyed);
-        host.Seconds(0.2);
+        host.Seconds(0.1);
         Assert.True(fancy.IsDestroyed);
 
         Assert.Throws<KeyNotFoundException>(() => screen.OpenPopup("Popups/NoSuchPopup"));
         screen.CloseCurrentPopup();
-        screen.ClosePopup();
+        screen.ClosePopup(fancy);
     }
 
     private sealed class ButtonPopup : Popup

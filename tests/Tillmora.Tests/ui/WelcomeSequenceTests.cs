@@ -37,7 +37,7 @@ public class WelcomeSequenceTests
         farm.totalProfitIdle = idle;
 
         farm.StartRoutine(farm.OpenWelcomePopup());
-        fx.Host.Frames(3);
+        fx.Host.Seconds(ScreenAttention.CalmSeconds + 0.1);
         var popup = farm.TopPopup as FakeWelcomePopup;
         Assert.Equal(opens, popup is not null);
         if (popup is null)
@@ -49,10 +49,10 @@ public class WelcomeSequenceTests
 
         // a second run while it is open asks for nothing, not even a queued copy for later
         farm.StartRoutine(farm.OpenWelcomePopup());
-        fx.Host.Frames(3);
+        fx.Host.Seconds(ScreenAttention.CalmSeconds + 0.1);
         Assert.Single(farm.CurrentPopups);
         popup.Close();
-        fx.Host.Frames(3);
+        fx.Host.Seconds(ScreenAttention.CalmSeconds + 0.1);
         Assert.Empty(farm.CurrentPopups);
     }
 }

@@ -58,11 +58,7 @@ public class EventItemEarned : Popup
         StartRoutine(CloseLater());
     }
 
-    private IEnumerator CloseLater()
-    {
-        yield return Wait.Seconds(ShowSeconds);
-        Close();
-    }
+    private IEnumerator CloseLater() => CloseAfterShown(ShowSeconds);
 }
 
 /// <summary>The reward popup of the country events, opened from the game state service.</summary>
@@ -74,13 +70,12 @@ public static class EventRewardPopup
     /// </summary>
     public static void OpenEventItemPopup(this GameBase game, EventItemInfo level, string plantID)
     {
-        var screen = BaseScreen.Current;
-        if (screen is null || screen.IsDestroying || game.Context.Farm is null || !HudPopups.Available(EventItemEarned.Path)
-            || screen.UIRoot.FindDescendant<EventItemEarned>() is { IsClosing: false })
+        if (game.Context.Farm is null)
         {
             return;
         }
 
-        screen.OpenPopup<EventItemEarned>(EventItemEarned.Path, p => p.Show(level, plantID), over: true);
+        // one at a time: a claim while one is open or still loading shows none of its own
+        HudPopups.Open(EventItemEarned.Path, onOpened: p => ((EventItemEarned)p).Show(level, plantID), over: true);
     }
 }

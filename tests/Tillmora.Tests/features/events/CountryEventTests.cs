@@ -215,6 +215,11 @@ public class CountryEventTests
         Assert.True(popup.finalButton.Interactable);
         Assert.Equal(EventPopup.ClaimText, ((Engine.UI.TextNode)popup.finalButton.Find("Text")!).Text);
 
+        // the goals' reward message has had its time and gone (its panel takes presses while it is there)
+        rig.Host.Frames(2);
+        Assert.Single(rig.Farm.CurrentPopups.OfType<EventItemEarned>());
+        rig.Host.FramesUntil(() => rig.Farm.CurrentPopups.Count == 1 && rig.Farm.TopPopup is EventPopup, 900);
+        rig.Host.Seconds(BaseScreen.PanelFadeOut + 0.05);
         crops.Clear();
         var cardsBefore = game.gameData.cropData[0].Crops.Sum(c => game.GetDBCropInfo(c.PlantID).PlantCards);
         rig.Host.Click(popup.finalButton);

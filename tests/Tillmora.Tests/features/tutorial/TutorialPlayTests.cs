@@ -244,14 +244,17 @@ public sealed class TutorialPlayTests : IDisposable
         }
     }
 
-    /// <summary>Runs until no popup has been open for a third of a second (one queued behind another opens a frame after it closes).</summary>
+    /// <summary>
+    /// Runs until no popup has been open for three quarters of a second: a message waiting for its turn
+    /// opens once the last popup's panel has gone and the screen has been calm for a moment.
+    /// </summary>
     private void UntilNoPopup()
     {
         var clear = 0;
-        for (var i = 0; i < 1800 && clear < 20; i++)
+        for (var i = 0; i < 1800 && clear < 45; i++)
         {
             Run(1.0 / 60);
-            clear = Farm.CurrentPopups.Count == 0 ? clear + 1 : 0;
+            clear = Farm.IsClear ? clear + 1 : 0;
         }
 
         Assert.Empty(Farm.CurrentPopups);
