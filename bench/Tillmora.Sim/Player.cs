@@ -359,6 +359,12 @@ public sealed class Player
 
         if (popup.Confirming)
         {
+            // the question's button takes no press in its first moments: the player reads it first
+            while (!popup.ConfirmArmed && sim.Now < limit)
+            {
+                sim.Run(SimGame.ShortFrame, "harvestask");
+            }
+
             popup.confirmButton.Click();
         }
 

@@ -56,6 +56,9 @@ public sealed class InputSystem
     private readonly List<Vector2> heldPath = new();
     private readonly List<int> keys = new();
     private readonly List<Node> modalLayers = new();
+
+    // the modal layer as the frame's input was read: it keeps this frame's keys even if it ends with them
+    private Node? frameModal;
     private readonly PointerEvent pointer = new();
     private Vector2 lastTouchPosition;
     private UINode? pressNode;
@@ -152,11 +155,13 @@ public sealed class InputSystem
 
     /// <summary>
     /// The keys pressed this frame that a node may act on: all of them when no modal layer is open or
-    /// the node is the modal layer (or inside it), none otherwise.
+    /// the node is the modal layer (or inside it), none otherwise. A layer that was open as the frame's
+    /// input was read keeps the frame's keys even when it closes on one of them (Escape ends an ad and
+    /// must not also reach the popup under it, whichever of the two updates first).
     /// </summary>
     public IReadOnlyList<int> KeysFor(Node node)
     {
-        var layer = ModalLayer;
+        var layer = frameModal ?? ModalLayer;
         if (layer is null)
         {
             return keys;
@@ -193,6 +198,7 @@ public sealed class InputSystem
             PointerCapturedByUI = false;
         }
 
+        frameModal = ModalLayer;
         processing.Clear();
         processing.AddRange(queue);
         queue.Clear();

@@ -42,6 +42,9 @@ public class HarvestPopup : Popup
     public readonly AnimatedButton confirmButton;
     public readonly AnimatedButton keepFarmingButton;
 
+    // the question's harvest button waits a moment and keeps away from the press that asked it
+    private readonly ConfirmGuard confirmGuard = new();
+
     public HarvestPopup()
         : base("HarvestPopup")
     {
@@ -65,7 +68,13 @@ public class HarvestPopup : Popup
         confirmText = PopupFrame.AddText(confirm, "Text", "", 44f, new Vector2(0, 70), new Vector2(740, 420), PopupFrame.InkColour);
         confirmText.Wrap = true;
         confirmButton = PopupFrame.AddButton(confirm, "ConfirmButton", UiPictures.ButtonBlue, "Harvest", ConfirmButtonOffset, new Vector2(360, 140));
-        confirmButton.onClick += OnConfirmPressed;
+        confirmButton.onClick += () =>
+        {
+            if (confirmGuard.Armed(AnimatedButton.ActionDelay))
+            {
+                OnConfirmPressed();
+            }
+        };
         keepFarmingButton = PopupFrame.AddButton(confirm, "KeepFarmingButton", UiPictures.ButtonGreen, "Keep farming", KeepFarmingButtonOffset, new Vector2(360, 140));
         ((TextNode)keepFarmingButton.Find("Text")!).FontSize = 48f;
         keepFarmingButton.onClick += OnCloseButtonPressed;
@@ -108,12 +117,20 @@ public class HarvestPopup : Popup
                 frame.Title.Text = ConfirmTitle;
                 offer.SetActive(false);
                 confirm.SetActive(true);
+                if (Host is { } host)
+                {
+                    confirmGuard.Begin(host, confirmButton, keepFarmingButton);
+                }
+
                 return;
             }
         }
 
         Harvest();
     }
+
+    /// <summary>Whether the question's harvest button takes presses yet.</summary>
+    public bool ConfirmArmed => confirmGuard.Armed();
 
     /// <summary>The confirmation's harvest button: the player knows what it costs.</summary>
     public void OnConfirmPressed() => Harvest();

@@ -58,7 +58,7 @@ public sealed class CheckoutCard : CanvasNode
         ConfirmButton = Button(card, "ConfirmButton", "button_green", "Confirm purchase", ConfirmCentre, new Vector2(620, 150));
         ConfirmButton.Clicked += () =>
         {
-            if (guard.Armed)
+            if (guard.Armed())
             {
                 End(true);
             }
@@ -66,7 +66,7 @@ public sealed class CheckoutCard : CanvasNode
         CancelButton = Button(card, "CancelButton", "button_grey", "Cancel", CancelCentre, new Vector2(460, 130));
         CancelButton.Clicked += () =>
         {
-            if (guard.Armed)
+            if (guard.Armed())
             {
                 End(false);
             }
@@ -93,9 +93,13 @@ public sealed class CheckoutCard : CanvasNode
     public void Cancel() => End(false);
 
     /// <summary>Whether the confirm button takes presses yet.</summary>
-    public bool ConfirmArmed => guard.Armed;
+    public bool ConfirmArmed => guard.Armed();
 
-    protected override void Awake() => Host!.Input.BeginModal(this);
+    protected override void Awake()
+    {
+        Host!.Input.BeginModal(this);
+        guard.Begin(Host);
+    }
 
     protected override void Start() => ConfirmGuard.KeepAway(ConfirmButton, CancelButton, ConfirmGuard.PressPoints(Host!));
 
@@ -108,7 +112,6 @@ public sealed class CheckoutCard : CanvasNode
             return;
         }
 
-        guard.Tick(deltaTime);
         var keys = Host!.Input.KeysFor(this);
         for (var i = 0; i < keys.Count; i++)
         {

@@ -19,16 +19,28 @@ public sealed class ConfirmGuard
     /// <summary>How far (canvas units) the confirming button keeps from the opening press.</summary>
     public const float Margin = 40f;
 
-    private float age;
+    private EngineHost? host;
+    private double shownAt;
 
-    /// <summary>Whether the confirming button takes presses yet.</summary>
-    public bool Armed => age >= ArmSeconds;
+    /// <summary>Starts the wait: the card (or the question inside a popup) shows from now.</summary>
+    public void Begin(EngineHost on)
+    {
+        host = on;
+        shownAt = on.Time.Elapsed;
+    }
 
-    /// <summary>Seconds since the card opened (frame time).</summary>
-    public float Age => age;
+    /// <summary>
+    /// Whether a press now may confirm: the card has shown for its first moments. <paramref name="lag"/>
+    /// is how long after its press an action runs (an animated button acts a little after the click).
+    /// </summary>
+    public bool Armed(float lag = 0f) => host is not null && host.Time.Elapsed - lag - shownAt >= ArmSeconds - 0.0001;
 
-    /// <summary>Counts the card's frame time; call once a frame from the card's update.</summary>
-    public void Tick(float deltaTime) => age += deltaTime;
+    /// <summary>Starts the wait and moves the confirming button away from the press that opened it.</summary>
+    public void Begin(EngineHost on, UINode confirm, UINode? other)
+    {
+        Begin(on);
+        KeepAway(confirm, other, PressPoints(on));
+    }
 
     /// <summary>Where the pointer is and last went down, on a host's canvas: where the opening press was.</summary>
     public static Vector2[] PressPoints(EngineHost host) =>

@@ -132,6 +132,47 @@ public class BaseScreenTests
         screen.ClosePopup(fancy);
     }
 
+    [Fact]
+    public void A_popup_closes_itself_wherever_it_stands_and_a_press_as_one_loads_never_reaches_below()
+    {
+        var (host, screen) = Setup();
+        var below = screen.UIRoot.AddChild(new AnimatedButton("Below"));
+        below.Place(new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(400, 400));
+        var belowClicks = 0;
+        below.onClick += () => belowClicks++;
+        host.Frames();
+
+        // the frame a popup is asked for, before its template has loaded, the press lands on its panel
+        screen.OpenPopup("Popups/PlainPopup");
+        Assert.Empty(screen.CurrentPopups);
+        host.Click(below);
+        host.Seconds(0.2);
+        Assert.Equal(0, belowClicks);
+        var lower = screen.TopPopup!;
+
+        screen.OpenPopup("Popups/FancyPopup", over: true);
+        host.Frames(2);
+        var upper = screen.TopPopup!;
+        var upperPanel = screen.CurrentPanels[1];
+
+        // the lower one closes itself (a message whose time is up): the upper one and its panel stay
+        lower.Close();
+        Assert.Same(upper, Assert.Single(screen.CurrentPopups));
+        Assert.Same(upperPanel, Assert.Single(screen.CurrentPanels));
+        Assert.False(upper.IsClosing);
+        host.Seconds(0.6);
+        Assert.True(lower.IsDestroyed);
+        Assert.False(upperPanel.IsDestroyed);
+        Assert.False(screen.IsClear);
+
+        upper.Close();
+        host.Seconds(BaseScreen.PanelFadeOut + 0.05);
+        Assert.True(screen.IsClear);
+        host.Click(below);
+        host.Seconds(0.2);
+        Assert.Equal(1, belowClicks);
+    }
+
     private sealed class ButtonPopup : Popup
     {
         public ButtonPopup()

@@ -17,6 +17,7 @@ public class FreshStartPopup : Popup
     public readonly AnimatedButton startButton;
     public readonly AnimatedButton laterButton;
 
+    private readonly ConfirmGuard guard = new();
     private Action? onAgreed;
 
     public FreshStartPopup()
@@ -26,11 +27,26 @@ public class FreshStartPopup : Popup
         message = PopupFrame.AddText(frame.Panel, "Message", "", 44f, new Vector2(0, 120), new Vector2(780, 520), PopupFrame.InkColour);
         message.Wrap = true;
         startButton = PopupFrame.AddButton(frame.Panel, "StartButton", UiPictures.ButtonGreen, "Start afresh", new Vector2(0, -250), new Vector2(560, 150));
-        startButton.onClick += OnStartPressed;
+        startButton.onClick += () =>
+        {
+            if (guard.Armed(AnimatedButton.ActionDelay))
+            {
+                OnStartPressed();
+            }
+        };
         laterButton = PopupFrame.AddButton(frame.Panel, "LaterButton", UiPictures.ButtonBlue, "Not now", new Vector2(0, -400), new Vector2(420, 120));
         laterButton.onClick += Close;
         closeButton = frame.CloseButton;
         closeButton!.onClick += Close;
+    }
+
+    /// <summary>Whether the start button takes presses yet (it waits a moment, away from the press that asked).</summary>
+    public bool StartArmed => guard.Armed();
+
+    protected override void Start()
+    {
+        guard.Begin(Host!, startButton, laterButton);
+        base.Start();
     }
 
     /// <summary>The country asked about.</summary>

@@ -7,7 +7,8 @@ namespace Tillmora.Features.Settings;
 
 /// <summary>
 /// The question before the full reset. Its confirm button sits away from where the settings' "Start
-/// over" was, so a double click cannot answer it; the farm is backed up before anything is wiped.
+/// over" was and waits a moment before it takes a press, so a double click cannot answer it; the farm
+/// is backed up before anything is wiped.
 /// </summary>
 public sealed class ResetPopup : Popup
 {
@@ -22,6 +23,8 @@ public sealed class ResetPopup : Popup
     public readonly AnimatedButton keepButton;
     public readonly TextNode messageText;
 
+    private readonly ConfirmGuard guard = new();
+
     public ResetPopup()
         : base("ResetPopup")
     {
@@ -33,10 +36,25 @@ public sealed class ResetPopup : Popup
         messageText.Wrap = true;
         confirmButton = PopupFrame.AddButton(panel, "ConfirmButton", SettingsPictures.ButtonRed, "Start over", new Vector2(0, ConfirmY), new Vector2(560, 150));
         keepButton = PopupFrame.AddButton(panel, "KeepButton", UiPictures.ButtonGreen, "Keep my farm", new Vector2(0, KeepY), new Vector2(560, 150));
-        confirmButton.onClick += OnConfirm;
+        confirmButton.onClick += () =>
+        {
+            if (guard.Armed(AnimatedButton.ActionDelay))
+            {
+                OnConfirm();
+            }
+        };
         keepButton.onClick += OnCloseButtonPressed;
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
+    }
+
+    /// <summary>Whether the confirm button takes presses yet.</summary>
+    public bool ConfirmArmed => guard.Armed();
+
+    protected override void Start()
+    {
+        guard.Begin(Host!, confirmButton, keepButton);
+        base.Start();
     }
 
     /// <summary>Resets the game; when it cannot (no backup, the save cannot be written) says why and changes nothing.</summary>

@@ -175,8 +175,10 @@ public class LuckySpinTests
         }
         else if (ending == "escape during the ad")
         {
-            // the key skips the ad and closes the popup under it
+            // the key skips the ad and leaves the wheel under it open
             rig.Escape();
+            rig.Host.Seconds(0.3);
+            Assert.False(popup.IsClosing);
         }
         else if (ending == "closed during the ad")
         {

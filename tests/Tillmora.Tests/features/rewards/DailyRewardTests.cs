@@ -185,7 +185,7 @@ public class DailyRewardTests
                     rig.Host.Frames(2);
                     break;
                 case "escape during the ad":
-                    // the key skips the ad (which pays the plain reward) and closes the popup under it
+                    // the key skips the ad, which pays the plain reward (the calendar then closes by itself)
                     rig.Escape();
                     rig.Host.Seconds(0.3);
                     break;
