@@ -15,7 +15,8 @@ namespace Tillmora.Desktop;
 /// ...), the lucky wheel's prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the crop choice's columns ("crop-columns=2"),
 /// a poor harvest's question ("harvest-question=shown"), the milestone message once it has opened
 /// ("milestone=shown"), the store's
-/// checkout card or the shop's message changes; and for waiting on the screen: the scene ("scene=Game"),
+/// checkout card or the shop's message changes (and where the checkout's confirm button stands once it
+/// takes presses, "checkout-confirm=540,700" on the canvas); and for waiting on the screen: the scene ("scene=Game"),
 /// the popup on top once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none
 /// is open or leaving), the farm once every plot has loaded ("farm=ready"), each plot's state
 /// ("plots=rg-------": empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or
@@ -43,6 +44,7 @@ internal sealed class DebugTrace
     private int cropColumns;
     private bool harvestQuestion;
     private bool? checkout;
+    private string? checkoutConfirm;
     private string? message;
     private string? scene;
     private string? popupReady;
@@ -194,11 +196,25 @@ internal sealed class DebugTrace
             Line("shop-tab=" + shopPopup.selectedTab.ToString(CultureInfo.InvariantCulture));
         }
 
-        var open = game.Host?.Services.Purchases is LocalStore { Card: not null };
+        var card = (game.Host?.Services.Purchases as LocalStore)?.Card;
+        var open = card is not null;
         if (checkout != open)
         {
             checkout = open;
             Line("checkout=" + (open ? "open" : "closed"));
+        }
+
+        // where the checkout's confirm button stands once it takes presses (it keeps away from the press that opened the card)
+        var confirmAt = card is { ConfirmArmed: true } armed
+            ? string.Create(CultureInfo.InvariantCulture, $"{armed.ConfirmButton.CanvasCenter.X:0},{armed.ConfirmButton.CanvasCenter.Y:0}")
+            : null;
+        if (confirmAt != checkoutConfirm)
+        {
+            checkoutConfirm = confirmAt;
+            if (confirmAt is not null)
+            {
+                Line("checkout-confirm=" + confirmAt);
+            }
         }
 
         var shown = BaseScreen.Current?.UIRoot.FindDescendant<ShopMessage>(includeInactive: false)?.Text.Text ?? "none";

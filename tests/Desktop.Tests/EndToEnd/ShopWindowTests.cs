@@ -45,13 +45,23 @@ public sealed class ShopWindowTests(VirtualDisplay display) : WindowTestBase(dis
             game.WaitForTrace("diamonds", v => v == "0", "Duke paid for");
             SaveDb.WaitFor(save, "select Unlocked from DBPetInfo where PetID = '#duke'", v => v == "1", "Duke unlocked");
 
-            // the first diamond pack, through the checkout card
+            // the first diamond pack, through the checkout card: a double-click and a third click on its
+            // price open the card and buy nothing, nor reach the shop under it
             game.Click(PlayedGame.FromCentre(ShopPopup.TabCentre(ShopPopup.DiamondTab)));
             game.WaitForTrace("shop-tab", static v => v == "2", "the diamond tab");
-            game.Click(PlayedGame.FromCentre(ShopPopup.RowBuyButtonCentre(1)));
+            var price = PlayedGame.FromCentre(ShopPopup.RowBuyButtonCentre(1));
+            game.Click(price);
+            game.Click(price);
+            game.Click(price);
             game.WaitForTrace("checkout", v => v == "open", "the checkout card");
+            var confirm = game.WaitForTrace("checkout-confirm", static v => v.Length > 0, "the checkout's confirm button taking presses");
+            Assert.Equal("open", game.Latest("checkout"));
             Assert.Equal("0", game.Latest("diamonds"));
-            game.Click(PlayedGame.FromCentre(CheckoutCard.ConfirmCentre));
+            Assert.Equal("", SaveDb.Sql(save, "select ProductId from DBPurchase"));
+            var xy = confirm.Split(',');
+            var confirmAt = PlayedGame.OnCanvas(new System.Numerics.Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.NotEqual(price, confirmAt);
+            game.Click(confirmAt);
             game.WaitForTrace("diamonds", v => v == "60", "the pack's diamonds");
             game.WaitForTrace("message", v => v.Contains("60 diamonds", StringComparison.Ordinal), "the thank-you message");
             SaveDb.WaitFor(save, "select ProductId || ' ' || State || ' ' || Price from DBPurchase", v => v == "shop_diamond_1 2 $0.99", "the purchase recorded as granted");
