@@ -334,15 +334,22 @@ public sealed class Player
             farm.OpenHarvestPopup();
         }
 
+        // a message that took its turn meanwhile (the welcome back, a level) is dealt with first
         var limit = sim.Now + 10;
         while (farm.TopPopup is not HarvestPopup { IsStarted: true } && sim.Now < limit)
         {
+            if (farm.TopPopup is { IsStarted: true, IsClosing: false } other and not HarvestPopup)
+            {
+                HandlePopup(farm, other);
+                continue;
+            }
+
             sim.Run(SimGame.ShortFrame, "harvestopen");
         }
 
         if (farm.TopPopup is not HarvestPopup popup)
         {
-            throw new InvalidOperationException("The harvest popup did not open.");
+            throw new InvalidOperationException("The harvest popup did not open (open: " + string.Join(", ", farm.CurrentPopups.Select(static p => p.Name)) + ").");
         }
 
         var seedsText = popup.seedsBonus.Text;

@@ -141,8 +141,10 @@ public sealed class SimGame : IDisposable
             host.Frames(1, ShortFrame);
         }
 
-        // the frame at whose end the welcome-back offer looks at what the plots earned away
+        // the frame at whose end the welcome-back offer looks at what the plots earned away, and the
+        // moment of calm after which the screen's waiting messages (the offer first) take their turn
         host.Frames(1, ShortFrame);
+        host.Seconds(Tillmora.Ui.ScreenAttention.CalmSeconds + (2 * ShortFrame), ShortFrame);
     }
 
     /// <summary>One frame in which the clock moves on by <paramref name="seconds"/> (the engine cuts its frame time as for a stalled window).</summary>
