@@ -122,7 +122,7 @@ public class HarvestPopup : Popup
 
     private void Harvest()
     {
-        GameContext.Of(this)?.Farm?.OnHarvest();
+        GameContext.Of(this)?.Farm?.Harvest.OnHarvest();
         Close();
     }
 }

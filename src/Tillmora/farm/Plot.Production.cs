@@ -294,7 +294,7 @@ public partial class Plot
             ReportPayout(profit);
         }
 
-        Farm?.OnCollectIdleProfit(profit);
+        Farm?.AllPlots.OnCollectIdleProfit(profit);
         SaveState();
         SetPlant(state.PlantID!, (PlantGroup)state.PlantGroup, state.ProfitTime);
     }

@@ -39,7 +39,7 @@ public partial class Plot
         game.UpdatePlotsState(plotState);
 
         growProgress.SetActive(true);
-        Farm?.OnDisplayHarvestButton();
+        Farm?.Harvest.OnDisplayHarvestButton();
         BoardIcon = info?.CropIcon;
         plantBoard.icon.Picture = BoardIcon;
         plantReady = true;
@@ -288,7 +288,7 @@ public partial class Plot
 
         if (Farm is { } scene && scene.Plots.Contains(this))
         {
-            scene.OnMorePlant(1);
+            scene.AllPlots.OnMorePlant(1);
         }
         else
         {
