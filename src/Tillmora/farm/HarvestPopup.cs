@@ -139,7 +139,7 @@ public class HarvestPopup : Popup
 
     private void Harvest()
     {
-        GameContext.Of(this)?.Farm?.OnHarvest();
+        GameContext.Of(this)?.Farm?.Harvest.OnHarvest();
         Close();
     }
 }

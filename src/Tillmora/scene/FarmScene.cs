@@ -59,8 +59,8 @@ public static class FarmScene
         farm.mainCamera = camera;
         farm.background = background;
         farm.plotsArr = plots;
-        farm.truck = truck;
-        farm.petsArr = pets.ToArray();
+        farm.Harvest.Truck = truck;
+        farm.AllPlots.Pets = pets.ToArray();
         BuildHud(farm);
     }
 
@@ -119,7 +119,7 @@ public static class FarmScene
             var button = plantButtons.AddChild(new AnimatedButton(count == -1 ? "Max" : "Plant" + count, UiPictures.ButtonBlue));
             button.Place(new Vector2(0.5f, 0.5f), new Vector2(PlantButtonCentre(i).X, 0), new Vector2(180, PlantButtonHeight));
             button.AddChild(new TextNode("Text", count == -1 ? "Max" : "+" + count, 48f)).Stretch(10, 8, 10, 8);
-            button.onClick += () => farm.OnMorePlant(count);
+            button.onClick += () => farm.AllPlots.OnMorePlant(count);
         }
 
         plantButtons.SetActive(false);

@@ -10,15 +10,15 @@ using Tillmora.Engine.UI;
 using Tillmora.Engine.World;
 using Tillmora.Farm;
 using Tillmora.Save;
-using Tillmora.Services;
 using Tillmora.Ui;
 
 namespace Tillmora.Scene;
 
 /// <summary>
-/// The farm screen of the current country: owns the plots, routes taps and swipes to them, runs the
-/// harvest with its truck, collects the idle profit the plots work out when the farm opens, forwards
-/// upgrades and time bonuses to the plots and decides which HUD features the player's level shows.
+/// The farm screen of the current country: owns the plots, routes taps and swipes to them and decides
+/// which HUD features the player's level shows. The harvest with its truck (<see cref="Harvest"/>) and
+/// what is done to all the plots at once, with the idle profit they collect when the farm opens
+/// (<see cref="AllPlots"/>), are classes of their own that the screen holds.
 /// Reached through <see cref="instance"/> (the farm screen of the game running on this thread) while it
 /// exists. Features put their widgets into the HUD's slots (<see cref="Hud"/>) as the screen is built;
 /// every HUD piece is optional: a screen built without one simply has nothing to refresh there.
@@ -36,24 +36,9 @@ public partial class GameScene : BaseScreen
     public const string RatePopupPath = "Popups/RatePopup";
     public const string WorldScene = "World";
 
-    /// <summary>The pet that multiplies the idle earnings, and by how much.</summary>
-    public const string IdlePetID = "#sadie";
-
-    public const double IdlePetFactor = 5;
-
-    /// <summary>More planted plots than this bring the harvest truck.</summary>
-    public const int TruckAfterPlots = 5;
-
-    public const float TruckArriveSeconds = 1.5f;
-    public const float TruckLeaveSeconds = 2.5f;
-
-    /// <summary>Seconds the harvest spends on each plot.</summary>
-    public const float HarvestPlotSeconds = 0.4f;
-
-    /// <summary>World units per second a harvested crop flies to the truck.</summary>
-    public const float CropFlySpeed = 30f;
-
-    public const float CropIconScale = 0.7f;
+    /// <summary>The harvest's and the plots' numbers, where the game's callers have always found them.</summary>
+    public const int TruckAfterPlots = FarmHarvest.TruckAfterPlots;
+    public const string IdlePetID = FarmPlots.IdlePetID;
 
     /// <summary>How far a locked HUD feature sits off screen, and how long it takes to slide in.</summary>
     public const float HiddenOffset = 300f;
@@ -67,12 +52,12 @@ public partial class GameScene : BaseScreen
 
     private readonly List<Node> raycastHits = new(8);
     private GameContext? context;
-    private bool cropPopupRequested;
-    private bool harvestPopupRequested;
 
     public GameScene()
         : base("GameScene")
     {
+        Harvest = new FarmHarvest(this);
+        AllPlots = new FarmPlots(this);
         raycastResults = raycastHits;
     }
 
@@ -132,19 +117,20 @@ public partial class GameScene : BaseScreen
     public Node? sunEffect;
     public Node? rainEffect;
 
-    /// <summary>Idle profit the plots collected when the farm started, paid by the welcome-back offer.</summary>
-    public double totalProfitIdle;
+    /// <summary>The harvest with its truck.</summary>
+    public FarmHarvest Harvest { get; }
 
-    public Truck? truck;
+    /// <summary>The plots taken together, with their pets and the idle profit they collected.</summary>
+    public FarmPlots AllPlots { get; }
 
-    /// <summary>One figure per pet, named by the pet's id.</summary>
-    public Pet[] petsArr = Array.Empty<Pet>();
+    /// <summary>What the harvest and the plots hold, under the names the game has always used.</summary>
+    public double totalProfitIdle { get => AllPlots.TotalProfitIdle; set => AllPlots.TotalProfitIdle = value; }
+    public Truck? truck { get => Harvest.Truck; set => Harvest.Truck = value; }
+    public Pet[] petsArr { get => AllPlots.Pets; set => AllPlots.Pets = value; }
+    public bool isHarvesting { get => Harvest.IsHarvesting; set => Harvest.IsHarvesting = value; }
 
     /// <summary>The world-map button may be shown.</summary>
     public bool enableWorld;
-
-    /// <summary>A harvest is running; input is ignored.</summary>
-    public bool isHarvesting;
 
     /// <summary>The screen popups open on: this one.</summary>
     public BaseScreen? scene;
@@ -156,8 +142,6 @@ public partial class GameScene : BaseScreen
 
     /// <summary>The game this screen belongs to.</summary>
     public GameContext Context => context ??= GameContext.For(Host ?? Engine.Hosting.EngineHost.Current);
-
-    private GameBase Game => Context.Game ?? throw new InvalidOperationException("The game state service is not running.");
 
     protected override void Awake()
     {
@@ -201,7 +185,7 @@ public partial class GameScene : BaseScreen
         FitCamera(GameHelper.GetDeviceRes());
         SetBackground(game);
 
-        totalProfitIdle = 0;
+        AllPlots.TotalProfitIdle = 0;
         infoWidget?.UpdateAll();
         game.UpdateExp(0);
 
@@ -212,7 +196,7 @@ public partial class GameScene : BaseScreen
         ctx.Events.Publish(new FarmOpened(this));
 
         game.CheckGameSound();
-        OnCheckPets();
+        AllPlots.OnCheckPets();
         CheckUnlockContent();
         CheckWorldWidget();
         if (game.GetDBAreaGameData().Country != GameBase.HomeCountry)
@@ -314,30 +298,6 @@ public partial class GameScene : BaseScreen
     /// <summary>Re-evaluates the upgrade badge after the seeds changed.</summary>
     public virtual void OnSeedsAmountChanged() => barButtons?.CheckUpgradeAvailable();
 
-    /// <summary>Adds a plot's idle profit to the total offered on return (five times it with the idle pet).</summary>
-    public virtual void OnCollectIdleProfit(double profit)
-    {
-        var pet = Context.Game is { } game && game.GetDBPetInfo(IdlePetID).Unlocked;
-        totalProfitIdle += pet ? profit * IdlePetFactor : profit;
-    }
-
-    public bool FarmIsHarvesting() => isHarvesting;
-
-    /// <summary>Number of plots that have a plant.</summary>
-    public int GetTotalPlotWithPlant()
-    {
-        var n = 0;
-        foreach (var plot in Plots)
-        {
-            if (plot.GetCurrentPlant() is not null)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
-
     // ---- input ----
 
     protected override void Update(float deltaTime)
@@ -346,7 +306,7 @@ public partial class GameScene : BaseScreen
         var host = Host!;
         var input = host.Input;
         HandleKeys(input);
-        if (isHarvesting)
+        if (Harvest.IsHarvesting)
         {
             return;
         }
@@ -366,7 +326,7 @@ public partial class GameScene : BaseScreen
                     return;
                 }
 
-                TryOpenCropChoice(pressed);
+                AllPlots.TryOpenCropChoice(pressed);
             }
         }
 
@@ -410,271 +370,25 @@ public partial class GameScene : BaseScreen
         return raycastHits.Count > 0 ? raycastHits[0] as Plot : null;
     }
 
-    /// <summary>An empty plot the player can pay for opens the crop choice, unless something else is going on.</summary>
-    private void TryOpenCropChoice(Plot plot)
-    {
-        if (cropPopupRequested || HasPopup<SelectCropPopup>() || isHarvesting || IsSunShown)
-        {
-            return;
-        }
+    // ---- the game's names for what the harvest and the plots do ----
 
-        var price = plot.GetUnlockPrice();
-        if (price < 0 || Game.GetCurrentSC() < price)
-        {
-            return;
-        }
+    /// <summary>See <see cref="FarmHarvest"/>.</summary>
+    public void OnDisplayHarvestButton() => Harvest.OnDisplayHarvestButton();
+    public void OnHarvestTruck() => Harvest.OnHarvestTruck();
+    public void OpenHarvestPopup() => Harvest.OpenHarvestPopup();
+    public void OnHarvest() => Harvest.OnHarvest();
+    public void OnHarvestSpecial() => Harvest.OnHarvestSpecial();
+    public bool FarmIsHarvesting() => Harvest.IsHarvesting;
 
-        FarmSound.PlaySoundFx(GameSounds.Wood);
-        cropPopupRequested = true;
-        OpenPopup<SelectCropPopup>(SelectCropPopupPath, popup =>
-        {
-            cropPopupRequested = false;
-            popup.currentPlot = plot;
-        });
-    }
-
-    // ---- truck and harvest ----
-
-    /// <summary>Called each time a plant is placed: with more than five plots planted the truck drives in.</summary>
-    public virtual void OnDisplayHarvestButton()
-    {
-        if (GetTotalPlotWithPlant() <= TruckAfterPlots || truck is null || truck.ActiveSelf || !ActiveInHierarchy || Host is null)
-        {
-            return;
-        }
-
-        truck.canvas.SetActive(false);
-        truck.Position = FarmLayout.TruckStart;
-        truck.SetActive(true);
-        FarmSound.PlaySoundFx(GameSounds.FarmVehicleAppearWait);
-        truck.MoveTo(FarmLayout.TruckStop, TruckArriveSeconds).SetEase(Ease.OutQuad);
-        StartRoutine(TruckArrived());
-    }
-
-    private IEnumerator TruckArrived()
-    {
-        yield return Wait.Seconds(TruckArriveSeconds);
-        if (truck is null || isHarvesting)
-        {
-            yield break;
-        }
-
-        truck.canvas.SetActive(true);
-        Context.Events.Publish(new TruckArrived(this));
-    }
-
-    /// <summary>The harvest button on the truck.</summary>
-    public void OnHarvestTruck()
-    {
-        if (IsSunShown)
-        {
-            return;
-        }
-
-        FarmSound.PlaySoundFx(GameSounds.Button);
-        OnPlantTabPressed(false);
-        OpenHarvestPopup();
-    }
-
-    /// <summary>Opens the harvest popup unless one is open or on its way.</summary>
-    public void OpenHarvestPopup()
-    {
-        if (harvestPopupRequested || HasPopup<HarvestPopup>() || isHarvesting)
-        {
-            return;
-        }
-
-        harvestPopupRequested = true;
-        OpenPopup<HarvestPopup>(HarvestPopupPath, _ => harvestPopupRequested = false);
-    }
-
-    /// <summary>
-    /// The farm harvest: the earnings since the last harvest become seeds, the coins go, every plot is
-    /// emptied by the truck and the farm opens again for a new season. What the harvest grants is
-    /// written before the truck leaves, so a game closed during the drive keeps it.
-    /// </summary>
-    public void OnHarvest()
-    {
-        if (isHarvesting)
-        {
-            return;
-        }
-
-        var game = Game;
-        var player = game.GetDBGameData();
-        if (player.TutorialStep <= 8)
-        {
-            game.UpdateTutorStep(9);
-            game.UpdateGameData(player);
-        }
-
-        Context.Events.Publish(new HarvestStarted(this));
-
-        foreach (var plot in Plots)
-        {
-            plot.SetPlotHarvesting();
-        }
-
-        StartRoutine(HarvestByTruck());
-
-        var area = game.GetDBAreaGameData();
-        area.ShopBoosterHarvest = false;
-        area.UpgradeSeedProfit = SeedModifier.SeasonRate;
-        area.HarvestsDone += 1;
-        game.UpdateAreaGameData(area);
-
-        var seeds = game.GetSeedsForHarvesting();
-        game.UpdateCurrentSeeds(seeds);
-        game.HarvestClearSC();
-
-        game.CheckDailyGoal(GoalType.HarvestTime, 1, 0);
-        game.CheckDailyGoal(GoalType.GainSeed, seeds, 0);
-        game.CheckAchievement(AchievementType.HarvestFarm, 1);
-        infoWidget?.UpdateAll();
-        Context.Events.Publish(new HarvestDone(seeds, area.HarvestsDone));
-
-        AnalyticsService.Live?.LogHarvest((int)Math.Min(int.MaxValue, area.HarvestsDone));
-        game.Flush();
-    }
-
-    /// <summary>The truck takes every plot's crop in turn, drives off and the farm reopens through the loading scene.</summary>
-    public IEnumerator HarvestByTruck()
-    {
-        isHarvesting = true;
-        GameHelper.SetBool4Key(NewSeasonKey, true);
-        SetGameTutorial(false);
-        if (truck is { } t && !t.ActiveSelf)
-        {
-            // harvested from the HUD before the truck came: it is there for the loading all the same
-            t.Position = FarmLayout.TruckStop;
-            t.canvas.SetActive(false);
-            t.SetActive(true);
-        }
-
-        truck?.canvas.SetActive(false);
-        SetTruckAnim(Truck.LoadingTrigger);
-
-        var plots = Plots.ToList();
-        foreach (var plot in plots)
-        {
-            if (plot.GetCurrentPlant() is null)
-            {
-                plot.OnHarvest();
-                continue;
-            }
-
-            var icon = AddChild(new SpriteNode("HarvestIcon", plot.BoardIcon, new Vector2(1.4f, 1.4f)) { SortingOrder = 40 });
-            icon.Position = plot.Position;
-            icon.LocalScale = new Vector2(CropIconScale, CropIconScale);
-            var target = (truck?.Position ?? FarmLayout.TruckStop) + FarmLayout.TruckBed;
-            var duration = Vector2.Distance(icon.Position, target) / CropFlySpeed;
-            icon.MoveTo(target, duration).SetEase(Ease.InQuad);
-            plot.OnHarvest();
-            yield return Wait.Seconds(duration);
-            Destroy(icon);
-            var rest = HarvestPlotSeconds - duration;
-            if (rest > 0)
-            {
-                yield return Wait.Seconds(rest);
-            }
-        }
-
-        FarmSound.PlaySoundFx(GameSounds.FarmVehicleAppearWait, true);
-        truck?.MoveTo(FarmLayout.TruckExit, TruckLeaveSeconds).SetEase(Ease.InQuad);
-        yield return Wait.Seconds(TruckLeaveSeconds);
-
-        if (truck is not null)
-        {
-            truck.Position = FarmLayout.TruckReset;
-            truck.SetActive(false);
-        }
-
-        SoundPlayer.StopSoundFx(GameSounds.FarmVehicleAppearWait);
-        isHarvesting = false;
-        GameHelper.SetBool4Key(IsHarvestingKey, false);
-        LoadingInfo.SetNextScene(SceneNames.Game);
-        Host!.Scenes.LoadAsync(SceneNames.Loading);
-    }
-
-    /// <summary>Fires a truck animation trigger.</summary>
-    public void SetTruckAnim(string anim) => truck?.Animator.SetTrigger(anim);
-
-    /// <summary>The shop's harvest booster: the seeds of a harvest without the harvest.</summary>
-    public void OnHarvestSpecial()
-    {
-        var game = Game;
-        var seeds = game.GetSeedsForHarvesting();
-        game.UpdateCurrentSeeds(seeds);
-        game.CheckDailyGoal(GoalType.GainSeed, seeds, 0);
-    }
-
-    // ---- plots ----
-
-    /// <summary>The time machine: every plot gets the coins of that many seconds at once.</summary>
-    public void BonusProfitByTimeMachine(long seconds)
-    {
-        foreach (var plot in Plots)
-        {
-            plot.GetProfitForTime(seconds);
-        }
-    }
-
-    /// <summary>An upgrade bought for one plot.</summary>
-    public void UpgradePlot(string plotID, UpgradeType type, float value)
-    {
-        foreach (var plot in Plots)
-        {
-            if (plot.plotID == plotID)
-            {
-                plot.UpgradePlot(type, value);
-                return;
-            }
-        }
-    }
-
-    /// <summary>An upgrade bought for the whole farm.</summary>
-    public void UpgradeAllPlot(UpgradeType type, float value)
-    {
-        foreach (var plot in Plots)
-        {
-            plot.UpgradePlot(type, value);
-        }
-    }
-
-    /// <summary>Plots with this identifier re-read their saved state.</summary>
-    public void UpdatePlotStateInfo(string plotID)
-    {
-        foreach (var plot in Plots)
-        {
-            if (plot.plotID == plotID)
-            {
-                plot.UpdatePlotStateInfo();
-            }
-        }
-    }
-
-    /// <summary>After a crop level-up every plot re-reads its crop record.</summary>
-    public void UpdateCropLevel()
-    {
-        foreach (var plot in Plots)
-        {
-            plot.UpdateCropInfo();
-        }
-    }
-
-    /// <summary>Shows each pet exactly while its record is unlocked.</summary>
-    public void OnCheckPets()
-    {
-        if (Context.Game is not { } game)
-        {
-            return;
-        }
-
-        foreach (var pet in petsArr)
-        {
-            pet.SetActive(game.GetDBPetInfo(pet.Name).Unlocked);
-        }
-    }
+    /// <summary>See <see cref="FarmPlots"/>.</summary>
+    public void BonusProfitByTimeMachine(long seconds) => AllPlots.BonusProfitByTimeMachine(seconds);
+    public void UpgradePlot(string plotID, UpgradeType type, float value) => AllPlots.UpgradePlot(plotID, type, value);
+    public void UpgradeAllPlot(UpgradeType type, float value) => AllPlots.UpgradeAllPlot(type, value);
+    public void UpdatePlotStateInfo(string plotID) => AllPlots.UpdatePlotStateInfo(plotID);
+    public void UpdateCropLevel() => AllPlots.UpdateCropLevel();
+    public void OnCheckPets() => AllPlots.OnCheckPets();
+    public int GetTotalPlotWithPlant() => AllPlots.GetTotalPlotWithPlant();
+    public void OnCollectIdleProfit(double profit) => AllPlots.OnCollectIdleProfit(profit);
 
     // ---- HUD ----
 

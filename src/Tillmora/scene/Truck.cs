@@ -37,7 +37,7 @@ public class Truck : SpriteNode
         harvestButton = follow.AddChild(new AnimatedButton("HarvestButton", UiPictures.ButtonGreen));
         harvestButton.Place(new Vector2(0.5f, 0.5f), HarvestButtonOffset, new Vector2(260, 96));
         harvestButton.AddChild(new TextNode("Text", "Harvest", 46f)).Stretch();
-        harvestButton.onClick += () => GameContext.Of(this)?.Farm?.OnHarvestTruck();
+        harvestButton.onClick += () => GameContext.Of(this)?.Farm?.Harvest.OnHarvestTruck();
         Animator.Define(LoadingTrigger, static n => n.Sequence()
             .Append(n.ScaleTo(new Vector2(1.03f, 0.95f), 0.15f).SetEase(Ease.OutQuad))
             .Append(n.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack)));
