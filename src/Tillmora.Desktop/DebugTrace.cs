@@ -13,9 +13,9 @@ namespace Tillmora.Desktop;
 /// environment, the game prints a line whenever the coin balance, the diamonds, the player's level, the
 /// popup on top, the truck's harvest button, the state of writing the save ("save=fine", "save=DiskFull",
 /// ...), the lucky wheel's prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the crop choice's columns ("crop-columns=2"),
-/// a poor harvest's question ("harvest-question=shown"), the milestone message once it has opened
-/// ("milestone=shown"), the store's
-/// checkout card or the shop's message changes (and where the checkout's confirm button stands once it
+/// a poor harvest's question once its button takes presses ("harvest-question=shown"), the milestone message once it has opened
+/// ("milestone=shown"), the advertisement card ("ad=showing", "ad=none"), the store's checkout card or
+/// the shop's message changes (and where the checkout's confirm button stands once it
 /// takes presses, "checkout-confirm=540,700" on the canvas); and for waiting on the screen: the scene ("scene=Game"),
 /// the popup on top once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none
 /// is open or leaving), the farm once every plot has loaded ("farm=ready"), each plot's state
@@ -45,6 +45,7 @@ internal sealed class DebugTrace
     private bool harvestQuestion;
     private bool? checkout;
     private string? checkoutConfirm;
+    private bool? adCard;
     private string? message;
     private string? scene;
     private string? popupReady;
@@ -152,7 +153,7 @@ internal sealed class DebugTrace
         }
 
         // a poor harvest's question, before anything goes
-        var asking = BaseScreen.Current?.TopPopup is Tillmora.Farm.HarvestPopup { Confirming: true, IsClosing: false };
+        var asking = BaseScreen.Current?.TopPopup is Tillmora.Farm.HarvestPopup { Confirming: true, ConfirmArmed: true, IsClosing: false };
         if (harvestQuestion != asking)
         {
             harvestQuestion = asking;
@@ -196,6 +197,13 @@ internal sealed class DebugTrace
             Line("shop-tab=" + shopPopup.selectedTab.ToString(CultureInfo.InvariantCulture));
         }
 
+        var showing = game.Host?.Services.Ads is LocalAdPlayer { Card: not null };
+        if (adCard != showing)
+        {
+            adCard = showing;
+            Line("ad=" + (showing ? "showing" : "none"));
+        }
+
         var card = (game.Host?.Services.Purchases as LocalStore)?.Card;
         var open = card is not null;
         if (checkout != open)
@@ -226,15 +234,21 @@ internal sealed class DebugTrace
     }
 
     /// <summary>
-    /// The popup on top once its opening has finished (its buttons are where the layout says), or "none"
-    /// once no popup is open or still leaving; null while one is opening or closing.
+    /// The popup on top once its opening has finished (its buttons are where the layout says and a
+    /// question's confirming button takes presses), or "none" once no popup is open or still leaving
+    /// (its panel, which takes presses until it has faded, gone too); null while one is opening or closing.
     /// </summary>
     private static string? ReadyPopup(BaseScreen screen)
     {
         if (screen.TopPopup is { } top)
         {
-            var opening = !top.IsStarted || (top.HasAnimator && top.Animator.Current == "Open" && top.Animator.IsPlaying);
+            var opening = !top.IsStarted || (top.HasAnimator && top.Animator.Current == "Open" && top.Animator.IsPlaying) || top is IGuardedConfirm { ConfirmArmed: false };
             return opening || top.IsClosing ? null : top.Name;
+        }
+
+        if (!screen.IsClear)
+        {
+            return null;
         }
 
         foreach (var popup in screen.UIRoot.FindDescendants<Popup>(includeInactive: false))

@@ -12,7 +12,7 @@ namespace Tillmora.Farm;
 /// the button that starts it. A harvest worth less than a player would expect (fewer seeds than the seed
 /// bonus starts at, or no rise in production) asks first, saying what it takes and what it gives.
 /// </summary>
-public class HarvestPopup : Popup
+public class HarvestPopup : Popup, IGuardedConfirm
 {
     public const string Path = GameScene.HarvestPopupPath;
 
@@ -23,9 +23,9 @@ public class HarvestPopup : Popup
     public static readonly Vector2 HarvestButtonOffset = new(0, -280);
 
     /// <summary>Where the confirmation's two buttons sit from the screen's centre.</summary>
-    public static readonly Vector2 ConfirmButtonOffset = new(-200, -280);
+    public static readonly Vector2 ConfirmButtonOffset = new(-210, -280);
 
-    public static readonly Vector2 KeepFarmingButtonOffset = new(200, -280);
+    public static readonly Vector2 KeepFarmingButtonOffset = new(210, -280);
 
     public readonly PopupFrame frame;
     public readonly TextNode seedsBonus;
@@ -129,8 +129,8 @@ public class HarvestPopup : Popup
         Harvest();
     }
 
-    /// <summary>Whether the question's harvest button takes presses yet.</summary>
-    public bool ConfirmArmed => confirmGuard.Armed();
+    /// <summary>Whether the question's harvest button takes presses yet (true while no question is asked).</summary>
+    public bool ConfirmArmed => !Confirming || confirmGuard.Armed();
 
     /// <summary>The confirmation's harvest button: the player knows what it costs.</summary>
     public void OnConfirmPressed() => Harvest();

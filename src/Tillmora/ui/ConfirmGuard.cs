@@ -17,7 +17,7 @@ public sealed class ConfirmGuard
     public const float ArmSeconds = 0.4f;
 
     /// <summary>How far (canvas units) the confirming button keeps from the opening press.</summary>
-    public const float Margin = 40f;
+    public const float Margin = 20f;
 
     private EngineHost? host;
     private double shownAt;
@@ -87,4 +87,10 @@ public sealed class ConfirmGuard
 
         return false;
     }
+}
+
+/// <summary>A popup that asks to confirm a payment or a loss: whether its confirming button takes presses yet.</summary>
+public interface IGuardedConfirm
+{
+    bool ConfirmArmed { get; }
 }

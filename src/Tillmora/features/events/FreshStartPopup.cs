@@ -8,7 +8,7 @@ namespace Tillmora.Features.Events;
 /// Asked before a country's farm is cleared for its next event: the player is told plainly what goes
 /// and chooses to start afresh now or not.
 /// </summary>
-public class FreshStartPopup : Popup
+public class FreshStartPopup : Popup, IGuardedConfirm
 {
     public const string Path = "Popups/FreshStartPopup";
 
@@ -41,7 +41,7 @@ public class FreshStartPopup : Popup
     }
 
     /// <summary>Whether the start button takes presses yet (it waits a moment, away from the press that asked).</summary>
-    public bool StartArmed => guard.Armed();
+    public bool ConfirmArmed => guard.Armed();
 
     protected override void Start()
     {

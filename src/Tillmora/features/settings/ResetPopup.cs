@@ -10,7 +10,7 @@ namespace Tillmora.Features.Settings;
 /// over" was and waits a moment before it takes a press, so a double click cannot answer it; the farm
 /// is backed up before anything is wiped.
 /// </summary>
-public sealed class ResetPopup : Popup
+public sealed class ResetPopup : Popup, IGuardedConfirm
 {
     public const string Path = "Popups/ResetPopup";
 
