@@ -1,14 +1,16 @@
 using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Farm;
+using Tillmora.Features;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora;
 
 /// <summary>
-/// Wires the game into an engine host: registers the core scenes and templates, makes the host's game
-/// (whose feature modules register theirs), and names the scene the game opens with. Hosts (the
+/// Wires the game into an engine host: registers the core scenes and templates, makes the host's game,
+/// joins to it what turns the facts of the layers below into messages on the screen and the feature
+/// modules (which register their own), and names the scene the game opens with. Hosts (the
 /// desktop window, the headless test host) call this once at start.
 /// </summary>
 public static class GameSetup
@@ -29,7 +31,18 @@ public static class GameSetup
         host.Resources.Register(SeedPopup.Path, static () => new SeedPopup());
         host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
 
-        // the game and its feature modules, which register their own popups and scenes
-        GameContext.For(host);
+        // the game: what its state and its save tell the player, which the screen shows, and its feature
+        // modules, which register their own popups and scenes (made once per host)
+        if (GameContext.Of(host) is null)
+        {
+            var context = GameContext.For(host);
+            ClockMessage.Listen(context);
+            SaveBanner.Listen(context);
+            LevelUpMessage.Listen(context);
+            foreach (var module in GameModules.Create())
+            {
+                context.Add(module);
+            }
+        }
     }
 }

@@ -1,6 +1,5 @@
 using Tillmora.Catalogue;
-using Tillmora.Farm;
-using Tillmora.Ui;
+using Tillmora.Services;
 
 namespace Tillmora.Core;
 
@@ -13,15 +12,10 @@ public partial class GameBase
     /// <summary>Levels at which the player-level analytics event is sent.</summary>
     public static readonly int[] LoggedLevels = { 5, 10, 20, 40 };
 
-    /// <summary>The level popup showing now (or being opened), if any.</summary>
-    public WeakReference<LevelPopup>? levelPopup;
-
-    private bool levelPopupRequested;
-    private LevelData? pendingLevel;
-
     /// <summary>
-    /// Adds experience and raises the level when the table says so: one popup for however many levels
-    /// were gained, one goal step, the achievement check when the popup shows.
+    /// Adds experience and raises the level when the table says so: one <see cref="LevelReached"/> (the
+    /// farm shows it, and the achievements hear of it when it shows) and one goal step for however many
+    /// levels were gained.
     /// </summary>
     public void UpdateExp(int value, bool delay = false)
     {
@@ -48,7 +42,6 @@ public partial class GameBase
             var prevLevel = player.PlayerLevel;
             player.PlayerLevel = lvData.Level;
             UpdateGameData(player);
-            ShowLevelUp(lvData, prevLevel);
             context?.Events.Publish(new LevelReached(player.PlayerLevel, prevLevel));
             CheckDailyGoal(GoalType.LevelUp, 1, 0);
             if (Array.IndexOf(LoggedLevels, player.PlayerLevel) >= 0)
@@ -88,66 +81,11 @@ public partial class GameBase
             var random = Context.Random;
             player.TapsExpRemain = random.Next(10, 20);
             gain = random.Next(1, 5);
-            FarmSound.PlaySoundFx("CollectEXP");
+            SoundPlayer.PlaySoundFx(GameSounds.CollectEXP);
         }
 
         UpdateGameData(player);
         UpdateExp(gain, false);
-    }
-
-    private bool IsLevelPopupShown(out LevelPopup? shown)
-    {
-        shown = null;
-        if (levelPopup is not null && levelPopup.TryGetTarget(out var p) && !p.IsClosing && !p.IsDestroyed && !p.IsDestroying)
-        {
-            shown = p;
-            return true;
-        }
-
-        return false;
-    }
-
-    private void ShowLevelUp(LevelData lvData, int prevLevel)
-    {
-        if (levelPopupRequested && (scene is null || scene.IsDestroyed || scene.IsDestroying))
-        {
-            // the screen that was to open it has gone
-            levelPopupRequested = false;
-        }
-
-        if (levelPopupRequested)
-        {
-            // the popup is on its way: it will show the newest level
-            pendingLevel = lvData;
-            return;
-        }
-
-        if (IsLevelPopupShown(out var shown))
-        {
-            shown!.ExtendTo(lvData);
-            return;
-        }
-
-        if (scene is null || scene.IsDestroyed || scene.IsDestroying)
-        {
-            scene = BaseScreen.Current;
-        }
-
-        if (scene is null || scene.HasPopup<LevelPopup>())
-        {
-            return;
-        }
-
-        levelPopupRequested = true;
-        pendingLevel = lvData;
-        scene.OpenPopup<LevelPopup>(LevelPopup.Path, popup =>
-        {
-            levelPopupRequested = false;
-            levelPopup = new WeakReference<LevelPopup>(popup);
-            popup.OnLevelup(pendingLevel ?? lvData, prevLevel);
-            pendingLevel = null;
-            popup.OnOpen += () => CheckAchievement(AchievementType.UpLevel, GetDBGameData().PlayerLevel);
-        });
     }
 
     private void LogPlayerLevel(int level)

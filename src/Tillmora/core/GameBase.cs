@@ -2,7 +2,6 @@ using Tillmora.Catalogue;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Save;
-using Tillmora.Ui;
 
 namespace Tillmora.Core;
 
@@ -40,14 +39,12 @@ public partial class GameBase : Node
     public List<DBEventData> dBEventData = new();
 
     public string country = HomeCountry;
-    public WeakReference<CheckTimePopup>? checkTimePopup;
     public bool updateGD;
     public bool updateareaGD;
     public bool[] owpList = new bool[5];
-    public BaseScreen? scene;
 
-    private bool clockPopupRequested;
     private GameContext? context;
+    private ClockCheck? clockCheck;
 
     public GameBase()
         : base("GameBase")
@@ -86,7 +83,7 @@ public partial class GameBase : Node
             gameData = Catalogue.GameData;
             gameLevel = Catalogue.LevelConfig;
             plotsUpgrade = Catalogue.PlotUpgradeData;
-            CheckModuleCatalogue(Catalogue);
+            CheckCatalogue(Catalogue);
             gameDB = new DataService(DataService.DefaultDatabaseName, app.DataFolder, NewGameContent.FromCatalogue(gameData), Host.Services.Log);
         }
         catch (Exception ex) when (ex is SaveFileException or CatalogueException)
@@ -134,7 +131,8 @@ public partial class GameBase : Node
             return;
         }
 
-        AddChild(new SaveKeeper(gameDB));
+        AddChild(new SaveKeeper(gameDB, (status, message) => Context.Events.Publish(new SaveStatusChanged(status, message))));
+        clockCheck = new ClockCheck(this);
 
         dBGameSetting = gameDB.GetGameSetting();
         dBGameData ??= gameDB.GetGameData();
@@ -143,8 +141,6 @@ public partial class GameBase : Node
         dBAchievements = gameDB.GetAchievements();
 
         RecordFirstStartDate();
-
-        scene = BaseScreen.Current;
         Context.Events.Publish(new GameStarted(this));
     }
 
@@ -160,7 +156,7 @@ public partial class GameBase : Node
         if (updateTimeDelta >= ClockCheckSeconds)
         {
             updateTimeDelta = 0;
-            CheckClock();
+            clockCheck?.Check();
         }
 
         if (updateGDDelta >= FlushSeconds)
@@ -200,44 +196,6 @@ public partial class GameBase : Node
             gameDB.UpdateDB(dBAreaGameData);
         }
     }
-
-    private void CheckClock()
-    {
-        var now = CurrentTime();
-        if (now < dBAreaGameData.GameTimeUTC)
-        {
-            // the device clock is behind what this farm has seen: hold the stored time and say so
-            if (scene is null || scene.IsDestroyed)
-            {
-                scene = BaseScreen.Current;
-            }
-
-            if (scene is not null && !IsClockPopupOpen() && !clockPopupRequested)
-            {
-                clockPopupRequested = true;
-                var stored = dBAreaGameData.GameTimeUTC;
-                scene.OpenPopup<CheckTimePopup>(CheckTimePopup.Path, popup =>
-                {
-                    clockPopupRequested = false;
-                    checkTimePopup = new WeakReference<CheckTimePopup>(popup);
-                    popup.SetTitle(stored);
-                });
-            }
-
-            return;
-        }
-
-        if (IsClockPopupOpen() && checkTimePopup!.TryGetTarget(out var open))
-        {
-            open.Close();
-        }
-
-        checkTimePopup = null;
-        SetDBGameTime(now);
-    }
-
-    private bool IsClockPopupOpen() =>
-        checkTimePopup is not null && checkTimePopup.TryGetTarget(out var p) && !p.IsClosing && !p.IsDestroyed;
 
     private void RecordFirstStartDate()
     {
@@ -453,14 +411,11 @@ public partial class GameBase : Node
 
     // ---- start-up helpers ----
 
-    /// <summary>Every feature module checks the catalogue entries it relies on; any problem stops the game.</summary>
-    private void CheckModuleCatalogue(GameCatalogue catalogue)
+    /// <summary>Whoever relies on entries of the catalogue (every feature module) checks them; any problem stops the game.</summary>
+    private void CheckCatalogue(GameCatalogue catalogue)
     {
         var problems = new List<string>();
-        foreach (var module in Context.Modules)
-        {
-            module.CheckCatalogue(catalogue, problems);
-        }
+        Context.Events.Publish(new CatalogueLoaded(catalogue, problems));
 
         if (problems.Count > 0)
         {

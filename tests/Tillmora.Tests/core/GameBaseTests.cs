@@ -1,5 +1,6 @@
 using Tillmora.Core;
 using Tillmora.Save;
+using Tillmora.Ui;
 
 namespace Tillmora.Tests.Core;
 
@@ -101,8 +102,9 @@ public class GameBaseTests
         var stored = g.dBAreaGameData.GameTimeUTC;
         Assert.NotEqual(0, stored);
 
+        // the check at 10 s finds the clock behind; the message takes its turn on the calm screen just after
         f.Clock.Advance(TimeSpan.FromHours(-1));
-        f.Run(5.1);
+        f.Run(5.5);
         var popup = Assert.IsType<CheckTimePopup>(f.Screen.TopPopup);
         var local = TimeZoneInfo.ConvertTimeFromUtc(SaveTime.FromSave(stored), zone);
         Assert.Equal(local.ToString("G", System.Globalization.CultureInfo.CurrentCulture), popup.title.Text);
