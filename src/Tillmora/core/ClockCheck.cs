@@ -8,8 +8,12 @@ namespace Tillmora.Core;
 /// </summary>
 public sealed class ClockCheck
 {
+    /// <summary>Seconds of play between two checks.</summary>
+    public const float Seconds = 5.0f;
+
     private readonly GameBase game;
     private bool behind;
+    private float sinceCheck;
 
     public ClockCheck(GameBase game)
     {
@@ -18,6 +22,17 @@ public sealed class ClockCheck
 
     /// <summary>Whether the device clock was behind the farm's time at the last check.</summary>
     public bool Behind => behind;
+
+    /// <summary>Counts a frame of play, and checks once <see cref="Seconds"/> have passed since the last check.</summary>
+    public void Update(float deltaTime)
+    {
+        sinceCheck += deltaTime;
+        if (sinceCheck >= Seconds)
+        {
+            sinceCheck = 0;
+            Check();
+        }
+    }
 
     /// <summary>Compares the device clock with the current farm's time, and moves that time on when it may.</summary>
     public void Check()

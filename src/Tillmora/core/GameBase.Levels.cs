@@ -7,7 +7,7 @@ namespace Tillmora.Core;
 public partial class GameBase
 {
     /// <summary>The level table positions the level walk looks at.</summary>
-    public const int LevelWalkEntries = 101;
+    public const int LevelWalkEntries = LevelConfig.WalkEntries;
 
     /// <summary>Levels at which the player-level analytics event is sent.</summary>
     public static readonly int[] LoggedLevels = { 5, 10, 20, 40 };
@@ -24,19 +24,7 @@ public partial class GameBase
         player.PlayerEXP += value;
         UpdateGameData(player);
 
-        var levels = gameLevel.Levels;
-        var lvData = levels[0];
-        var walk = Math.Min(LevelWalkEntries, levels.Count);
-        for (var i = 0; i < walk; i++)
-        {
-            if (player.PlayerEXP < levels[i].Exp)
-            {
-                break;
-            }
-
-            lvData = levels[i];
-        }
-
+        var lvData = gameLevel.LevelAt(player.PlayerEXP);
         if (lvData.Level > player.PlayerLevel)
         {
             var prevLevel = player.PlayerLevel;
@@ -46,7 +34,7 @@ public partial class GameBase
             CheckDailyGoal(GoalType.LevelUp, 1, 0);
             if (Array.IndexOf(LoggedLevels, player.PlayerLevel) >= 0)
             {
-                LogPlayerLevel(player.PlayerLevel);
+                AnalyticsService.Live?.LogPlayerLevel(player.PlayerLevel);
             }
         }
 
@@ -54,20 +42,7 @@ public partial class GameBase
     }
 
     /// <summary>Total experience a level needs; 0 for a level the table does not hold.</summary>
-    public long ExpForLevel(int level)
-    {
-        var levels = gameLevel.Levels;
-        var walk = Math.Min(LevelWalkEntries, levels.Count);
-        for (var i = 0; i < walk; i++)
-        {
-            if (levels[i].Level == level)
-            {
-                return levels[i].Exp;
-            }
-        }
-
-        return 0;
-    }
+    public long ExpForLevel(int level) => gameLevel.Find(level)?.Exp ?? 0;
 
     /// <summary>One collect tap: every 10 to 19 taps (and on a new player's first) it gives 1 to 4 experience.</summary>
     public void UpdateTapsRemain()
@@ -86,10 +61,5 @@ public partial class GameBase
 
         UpdateGameData(player);
         UpdateExp(gain, false);
-    }
-
-    private void LogPlayerLevel(int level)
-    {
-        Services.AnalyticsService.Live?.LogPlayerLevel(level);
     }
 }

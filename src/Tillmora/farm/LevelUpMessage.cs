@@ -34,27 +34,12 @@ public sealed class LevelUpMessage
 
     private void OnLevelReached(LevelReached reached)
     {
-        if (context.Game is not { } game || LevelOf(game, reached.Level) is not { } lvData)
+        if (context.Game is not { } game || game.gameLevel.Find(reached.Level) is not { } lvData)
         {
             return;
         }
 
         ShowLevelUp(game, lvData, reached.PreviousLevel);
-    }
-
-    private static LevelData? LevelOf(GameBase game, int level)
-    {
-        var levels = game.gameLevel.Levels;
-        var walk = Math.Min(GameBase.LevelWalkEntries, levels.Count);
-        for (var i = 0; i < walk; i++)
-        {
-            if (levels[i].Level == level)
-            {
-                return levels[i];
-            }
-        }
-
-        return null;
     }
 
     private bool IsLevelPopupShown(out LevelPopup? shown)
