@@ -5,19 +5,28 @@ namespace Tillmora.Tests.Core;
 
 /// <summary>
 /// The game state, the save and the catalogue know nothing of the screens, the farm or the features
-/// above them: those hear from them through facts. Read from the built assembly, so a reference made
-/// any way at all (a field, a signature, a lambda's body, a generic argument) is found.
+/// above them (and the save nothing of the game state, the catalogue nothing of either): those hear
+/// from them through facts. Read from the built assembly, so a reference made any way at all (a field,
+/// a signature, a lambda's body, a generic argument) is found.
 /// </summary>
 public class LayerTests
 {
-    private static readonly string[] Lower = ["Tillmora.Core", "Tillmora.Save", "Tillmora.Catalogue"];
-    private static readonly string[] Upper = ["Tillmora.Ui", "Tillmora.Scene", "Tillmora.Farm", "Tillmora.Features"];
+    private static readonly string[] Screens = ["Tillmora.Ui", "Tillmora.Scene", "Tillmora.Farm", "Tillmora.Features"];
 
-    [Fact]
-    public void Core_save_and_catalogue_refer_to_nothing_above_them()
+    /// <summary>Each lower layer and what lies above it: the save sits below the game state, the catalogue below the save.</summary>
+    public static TheoryData<string, string[]> Layers => new()
     {
-        var found = LayerReferences.Find(typeof(GameBase).Assembly, Lower, Upper);
-        Assert.True(found.Count == 0, $"{found.Count} references point up a layer:\n" + string.Join("\n", found));
+        { "Tillmora.Core", Screens },
+        { "Tillmora.Save", ["Tillmora.Core", .. Screens] },
+        { "Tillmora.Catalogue", ["Tillmora.Save", "Tillmora.Core", .. Screens] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void A_lower_layer_refers_to_nothing_above_it(string layer, string[] above)
+    {
+        var found = LayerReferences.Find(typeof(GameBase).Assembly, [layer], above);
+        Assert.True(found.Count == 0, $"{found.Count} references point up from {layer}:\n" + string.Join("\n", found));
     }
 
     [Fact]
