@@ -20,9 +20,6 @@ public sealed class ClockCheck
         this.game = game;
     }
 
-    /// <summary>Whether the device clock was behind the farm's time at the last check.</summary>
-    public bool Behind => behind;
-
     /// <summary>Counts a frame of play, and checks once <see cref="Seconds"/> have passed since the last check.</summary>
     public void Update(float deltaTime)
     {
