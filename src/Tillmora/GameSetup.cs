@@ -8,10 +8,10 @@ using Tillmora.Ui;
 namespace Tillmora;
 
 /// <summary>
-/// Wires the game into an engine host: registers the core scenes and templates, makes the host's game,
-/// joins to it what turns the facts of the layers below into messages on the screen and the feature
-/// modules (which register their own), and names the scene the game opens with. Hosts (the
-/// desktop window, the headless test host) call this once at start.
+/// Wires the game into an engine host: registers the core scenes and templates, makes the host's game
+/// and joins to it the screen's messages for what the layers below tell the player (the clock, the
+/// save, a level) and the feature modules, which register their own; and names the scene the game
+/// opens with. Hosts (the desktop window, the headless test host) call this once at start.
 /// </summary>
 public static class GameSetup
 {
