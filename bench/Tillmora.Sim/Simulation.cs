@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Tillmora.Core;
+using Tillmora.Farm;
+using Tillmora.Scene;
+using Tillmora.Ui;
 
 namespace Tillmora.Sim;
 

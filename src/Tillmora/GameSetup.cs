@@ -1,6 +1,7 @@
 using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Farm;
+using Tillmora.Features;
 using Tillmora.Scene;
 using Tillmora.Ui;
 
@@ -8,8 +9,9 @@ namespace Tillmora;
 
 /// <summary>
 /// Wires the game into an engine host: registers the core scenes and templates, makes the host's game
-/// (whose feature modules register theirs), and names the scene the game opens with. Hosts (the
-/// desktop window, the headless test host) call this once at start.
+/// and joins to it the screen's messages for what the layers below tell the player (the clock, the
+/// save, a level) and the feature modules, which register their own; and names the scene the game
+/// opens with. Hosts (the desktop window, the headless test host) call this once at start.
 /// </summary>
 public static class GameSetup
 {
@@ -29,10 +31,18 @@ public static class GameSetup
         host.Resources.Register(SeedPopup.Path, static () => new SeedPopup());
         host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
 
-        // the game and its feature modules, which register their own popups and scenes
-        var game = GameContext.For(host);
-
-        // the level-up message is the screen's: it takes its turn with the other messages
-        LevelUpAnnouncer.Join(game);
+        // the game: what its state and its save tell the player, which the screen shows, and its feature
+        // modules, which register their own popups and scenes (made once per host)
+        if (GameContext.Of(host) is null)
+        {
+            var context = GameContext.For(host);
+            ClockMessage.Listen(context);
+            SaveBanner.Listen(context);
+            LevelUpAnnouncer.Join(context);
+            foreach (var module in GameModules.Create())
+            {
+                context.Add(module);
+            }
+        }
     }
 }

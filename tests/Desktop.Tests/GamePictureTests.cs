@@ -6,6 +6,7 @@ using Tillmora.Engine.Platform;
 using Tillmora.Engine.UI;
 using Tillmora.Engine.World;
 using Tillmora.Features;
+using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Desktop.Tests;

@@ -58,29 +58,19 @@ public partial class GameBase
 
         // A row the service holds in memory is reset in place: resetting a separate copy would leave
         // the old values cached, and the next flush or coin change would write them back.
-        DBGameData? row = null;
-        if (dBAreaGameData is not null && dBAreaGameData.Country == c)
-        {
-            row = dBAreaGameData;
-        }
-        else if (dBGameData is not null && dBGameData.Country == c)
-        {
-            row = dBGameData;
-        }
-
-        row ??= gameDB.GetGameData(c);
+        var row = dBAreaGameData?.Country == c ? dBAreaGameData : dBGameData?.Country == c ? dBGameData : gameDB.GetGameData(c);
         if (row is null)
         {
             return;
         }
 
         ResetGameData(row);
-        if (dBGameData is not null && dBGameData.Country == c)
+        if (dBGameData?.Country == c)
         {
             dBGameData = row;
         }
 
-        if (dBAreaGameData is not null && dBAreaGameData.Country == c)
+        if (dBAreaGameData?.Country == c)
         {
             dBAreaGameData = row;
         }
@@ -96,16 +86,7 @@ public partial class GameBase
     {
         foreach (var plot in gameDB.GetPlotStateList(country))
         {
-            plot.PlantGroup = 0;
-            plot.PlantQuantity = 1;
-            plot.PriceFactor = 1;
-            plot.ProfitFactor = 1;
-            plot.ProfitTimer = 0;
-            plot.ProfitTime = 0;
-            plot.PlantProfit = 0;
-            plot.TimeFactor = 1;
-            plot.PlantID = string.Empty;
-            plot.AutoProfit = false;
+            plot.Empty();
             gameDB.UpdateDB(plot);
         }
     }
@@ -114,48 +95,7 @@ public partial class GameBase
     public void ResetGameData(DBGameData gData)
     {
         ArgumentNullException.ThrowIfNull(gData);
-
-        gData.GameTimeUTC = 0;
-        gData.CurrentSC = 0;
-        gData.SessionEarningSC = 0;
-        gData.TotalLifeTimeSC = 0;
-        gData.TotalHC = 0;
-        gData.CurrentHC = 0;
-        gData.TotalLifeTimeSeed = 0;
-        gData.CurrentSeed = 0;
-
-        gData.HarvestsDone = 0;
-        gData.PlayerEXP = 0;
-        gData.NoOfTap = 0;
-
-        gData.LastTimeUsedLuckySpinOffer = 0;
-        gData.LastTimeGetFreeChest = 0;
-
-        gData.ShopSpecialRainTime = 0;
-        gData.WeatherCloudTime = 0;
-        gData.WeatherSunTime = 0;
-        gData.FirstDateOpenGame = 0;
-
-        gData.DailyRewardDay = 0;
-        gData.RewardWeek = 0;
-        gData.DailyRewardCard = 0;
-
-        gData.GoalsRainbowTime = 0;
-        gData.GoalsRainbowCount = 0;
-
-        gData.TapsExpRemain = 0;
-        gData.SunnyDayCollect = 0;
-        gData.RefreshCardTime = 0;
-
-        gData.ShopBoosterHarvest = false;
-        gData.PlayerLevel = 1;
-        gData.TutorialStep = 1;
-        gData.UpgradeSeedProfit = 2;
-        gData.ShopBoosterProfit = 1.0f;
-        gData.RewardWeekCheck = "0000000";
-        gData.UnlockPlot = "000000000";
-        gData.UnlockAutomate = "000000000";
-
+        gData.ResetToNewGame();
         gameDB.UpdateDB(gData);
     }
 }

@@ -5,7 +5,8 @@ namespace Tillmora.Core;
 /// <summary>
 /// Coins, diamonds and seeds. Coins and seeds belong to the current country's row, diamonds and the
 /// lifetime coin total to the player row. Amounts are signed (a negative amount spends) and are not
-/// checked against the balance: callers check prices first. Every change is made on the cached rows,
+/// checked against the balance: callers check prices first; they are held within what a number holds
+/// (<see cref="Balance"/>). Every change is made on the cached rows,
 /// marks them for the next flush and is published as a fact (the counters and badges listen).
 /// </summary>
 public partial class GameBase
@@ -13,17 +14,8 @@ public partial class GameBase
     /// <summary>The pet that doubles the seeds of a harvest.</summary>
     public const string SeedPetID = "#duke";
 
-    // ---- bounds ----
-
-    /// <summary>
-    /// A change of a balance as it is applied: one past the largest amount a number holds (a farm played
-    /// for weeks can produce that much) counts as the largest amount, and one that is not a number as
-    /// nothing. The save refuses an infinite or undefined balance, so none may ever be kept.
-    /// </summary>
-    private static double Amount(double change) => double.IsNaN(change) ? 0 : Math.Clamp(change, -double.MaxValue, double.MaxValue);
-
-    /// <summary>A balance after a change (both finite), held within the largest amount a number holds.</summary>
-    private static double Sum(double balance, double change) => Math.Clamp(balance + change, -double.MaxValue, double.MaxValue);
+    /// <summary>The text shown for an amount (see <see cref="NumberFormat"/>).</summary>
+    public static string NumberFormatted(double number) => NumberFormat.Short(number);
 
     // ---- coins ----
 
@@ -39,12 +31,12 @@ public partial class GameBase
     /// </summary>
     public void UpdateSC(double coins)
     {
-        coins = Amount(coins);
+        coins = Balance.Change(coins);
         var row = GetDBAreaGameData();
-        row.CurrentSC = Sum(row.CurrentSC, coins);
+        row.CurrentSC = Balance.Add(row.CurrentSC, coins);
         if (coins > 0)
         {
-            row.SessionEarningSC = Sum(row.SessionEarningSC, coins);
+            row.SessionEarningSC = Balance.Add(row.SessionEarningSC, coins);
         }
 
         UpdateAreaGameData(row);
@@ -55,9 +47,9 @@ public partial class GameBase
     /// <summary>Adds to the lifetime coin total (spending lowers it) and lets the achievements look at it.</summary>
     public void UpdateTotalSC(double coins)
     {
-        coins = Amount(coins);
+        coins = Balance.Change(coins);
         var player = GetDBGameData();
-        player.TotalLifeTimeSC = Sum(player.TotalLifeTimeSC, coins);
+        player.TotalLifeTimeSC = Balance.Add(player.TotalLifeTimeSC, coins);
         UpdateGameData(player);
         CheckAchievement(AchievementType.EarnCoinTotal, player.TotalLifeTimeSC);
     }
@@ -80,9 +72,9 @@ public partial class GameBase
     /// <summary>Earns (positive) or spends (negative) diamonds.</summary>
     public void UpdateHC(double coins)
     {
-        coins = Amount(coins);
+        coins = Balance.Change(coins);
         var player = GetDBGameData();
-        player.CurrentHC = Sum(player.CurrentHC, coins);
+        player.CurrentHC = Balance.Add(player.CurrentHC, coins);
         UpdateGameData(player);
         context?.Events.Publish(new DiamondsChanged(coins, player.CurrentHC));
     }
@@ -95,34 +87,13 @@ public partial class GameBase
     /// <summary>Earns (positive) or spends (negative) seeds in the current country.</summary>
     public void UpdateCurrentSeeds(double seeds)
     {
-        seeds = Amount(seeds);
+        seeds = Balance.Change(seeds);
         var row = GetDBAreaGameData();
-        row.CurrentSeed = Sum(row.CurrentSeed, seeds);
+        row.CurrentSeed = Balance.Add(row.CurrentSeed, seeds);
         UpdateAreaGameData(row);
         context?.Events.Publish(new SeedsChanged(seeds, row.CurrentSeed));
     }
 
-    /// <summary>
-    /// How the seeds of a harvest grow with the coins earned: a little slower than their square root,
-    /// so that a farm whose seeds multiply its production needs a little longer for each next tripling
-    /// (seasons lengthen slowly instead of shrinking to minutes).
-    /// </summary>
-    public const double SeedExponent = 0.45;
-
-    /// <summary>
-    /// The seeds a harvest would give now: (coins earned since the last harvest / 10^12)^<see cref="SeedExponent"/> × 450,
-    /// doubled while the seed pet is unlocked. Not rounded.
-    /// </summary>
-    public double GetSeedsForHarvesting()
-    {
-        // a negative balance of earnings (only a damaged save holds one) gives no seeds rather than NaN
-        var earned = Math.Max(0, dBAreaGameData?.SessionEarningSC ?? 0);
-        var seeds = Math.Pow(earned / 1e12, SeedExponent) * 450;
-        if (GetDBPetInfo(SeedPetID).Unlocked)
-        {
-            seeds *= 2;
-        }
-
-        return seeds;
-    }
+    /// <summary>The seeds a harvest would give now, by <see cref="HarvestSeeds"/>: of the coins earned since the last harvest, doubled while the seed pet is unlocked.</summary>
+    public double GetSeedsForHarvesting() => HarvestSeeds.For(dBAreaGameData?.SessionEarningSC ?? 0, GetDBPetInfo(SeedPetID).Unlocked);
 }

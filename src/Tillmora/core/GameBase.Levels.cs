@@ -1,5 +1,5 @@
 using Tillmora.Catalogue;
-using Tillmora.Farm;
+using Tillmora.Services;
 
 namespace Tillmora.Core;
 
@@ -7,15 +7,15 @@ namespace Tillmora.Core;
 public partial class GameBase
 {
     /// <summary>The level table positions the level walk looks at.</summary>
-    public const int LevelWalkEntries = 101;
+    public const int LevelWalkEntries = LevelConfig.WalkEntries;
 
     /// <summary>Levels at which the player-level analytics event is sent.</summary>
     public static readonly int[] LoggedLevels = { 5, 10, 20, 40 };
 
     /// <summary>
-    /// Adds experience and raises the level when the table says so: one popup for however many levels
-    /// were gained (the level-up message is the screen's, told by <see cref="LevelReached"/>), one goal
-    /// step, the achievement check when the message shows.
+    /// Adds experience and raises the level when the table says so: one <see cref="LevelReached"/> (the
+    /// farm shows it, and the achievements hear of it when it shows) and one goal step for however many
+    /// levels were gained.
     /// </summary>
     public void UpdateExp(int value, bool delay = false)
     {
@@ -24,19 +24,7 @@ public partial class GameBase
         player.PlayerEXP += value;
         UpdateGameData(player);
 
-        var levels = gameLevel.Levels;
-        var lvData = levels[0];
-        var walk = Math.Min(LevelWalkEntries, levels.Count);
-        for (var i = 0; i < walk; i++)
-        {
-            if (player.PlayerEXP < levels[i].Exp)
-            {
-                break;
-            }
-
-            lvData = levels[i];
-        }
-
+        var lvData = gameLevel.LevelAt(player.PlayerEXP);
         if (lvData.Level > player.PlayerLevel)
         {
             var prevLevel = player.PlayerLevel;
@@ -46,7 +34,7 @@ public partial class GameBase
             CheckDailyGoal(GoalType.LevelUp, 1, 0);
             if (Array.IndexOf(LoggedLevels, player.PlayerLevel) >= 0)
             {
-                LogPlayerLevel(player.PlayerLevel);
+                AnalyticsService.Live?.LogPlayerLevel(player.PlayerLevel);
             }
         }
 
@@ -54,20 +42,7 @@ public partial class GameBase
     }
 
     /// <summary>Total experience a level needs; 0 for a level the table does not hold.</summary>
-    public long ExpForLevel(int level)
-    {
-        var levels = gameLevel.Levels;
-        var walk = Math.Min(LevelWalkEntries, levels.Count);
-        for (var i = 0; i < walk; i++)
-        {
-            if (levels[i].Level == level)
-            {
-                return levels[i].Exp;
-            }
-        }
-
-        return 0;
-    }
+    public long ExpForLevel(int level) => gameLevel.Find(level)?.Exp ?? 0;
 
     /// <summary>One collect tap: every 10 to 19 taps (and on a new player's first) it gives 1 to 4 experience.</summary>
     public void UpdateTapsRemain()
@@ -81,15 +56,10 @@ public partial class GameBase
             var random = Context.Random;
             player.TapsExpRemain = random.Next(10, 20);
             gain = random.Next(1, 5);
-            FarmSound.PlaySoundFx("CollectEXP");
+            SoundPlayer.PlaySoundFx(GameSounds.CollectEXP);
         }
 
         UpdateGameData(player);
         UpdateExp(gain, false);
-    }
-
-    private void LogPlayerLevel(int level)
-    {
-        Services.AnalyticsService.Live?.LogPlayerLevel(level);
     }
 }

@@ -3,9 +3,10 @@ using Tillmora.Catalogue;
 namespace Tillmora.Core;
 
 /// <summary>
-/// Where the rest of the game reports progress: actions a daily goal can count, the country event's
-/// goals and achievements. Each report is published as a fact of the game; the goals, the events and
-/// the achievements listen, and a report no feature listens to changes nothing.
+/// Where the rest of the game reports progress (actions a daily goal can count, the country event's
+/// goals and achievements) and asks for its reminders. Each report and request is published as a fact
+/// of the game; the goals, the events, the achievements and the notifications listen, and one no
+/// feature listens to changes nothing.
 /// </summary>
 public partial class GameBase
 {
@@ -27,4 +28,17 @@ public partial class GameBase
     /// </summary>
     public void OpenAchivementUnlockedPopup(string title, AchievementItemInfo achievementItem) =>
         context?.Events.Publish(new AchievementUnlocked(title, achievementItem));
+
+    /// <summary>
+    /// Schedules the reminder of one kind, replacing the one of that kind already scheduled;
+    /// <paramref name="time"/> (hours) replaces the kind's interval when above 0. <paramref name="repeat"/> has no effect.
+    /// </summary>
+    public void OnPushNotification(NotificationType type, int repeat, float time)
+    {
+        _ = repeat;
+        context?.Events.Publish(new NotificationPushed(type, time));
+    }
+
+    /// <summary>Cancels every reminder of the game, scheduled or shown.</summary>
+    public void OnDisableGameNotification() => context?.Events.Publish(new NotificationsCancelled());
 }

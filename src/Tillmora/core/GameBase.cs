@@ -2,29 +2,27 @@ using Tillmora.Catalogue;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Save;
-using Tillmora.Ui;
+using Tillmora.Services;
 
 namespace Tillmora.Core;
 
 /// <summary>
 /// The game state service: owns the save database, keeps the long-lived save rows in memory, writes
-/// changed game-data rows back at most every 1.1 seconds, guards the farm's clock against the device
-/// clock being turned back, and gives every other part of the game its record access. One lives per
-/// game (per engine host), found through <see cref="GameContext"/>; it survives scene changes and a
-/// second copy destroys itself.
+/// changed game-data rows back at most every 1.1 seconds, has the farm's clock checked against the
+/// device clock (<see cref="ClockCheck"/>), and gives every other part of the game its record access.
+/// What it has to say goes out as facts, which the screen shows. One lives per game (per engine host),
+/// found through <see cref="GameContext"/>; it survives scene changes and a second copy destroys itself.
 /// </summary>
 public partial class GameBase : Node
 {
     /// <summary>The home farm; the game always starts there.</summary>
     public const string HomeCountry = "Vietnam";
 
-    public const float ClockCheckSeconds = 5.0f;
     public const float FlushSeconds = 1.1f;
 
     /// <summary>The game state service of the game running on this thread's host, or null.</summary>
     public static GameBase? instance => GameContext.Current?.Game;
 
-    public float updateTimeDelta;
     public float updateGDDelta = FlushSeconds;
 
     public GameData gameData = null!;
@@ -40,14 +38,12 @@ public partial class GameBase : Node
     public List<DBEventData> dBEventData = new();
 
     public string country = HomeCountry;
-    public WeakReference<CheckTimePopup>? checkTimePopup;
     public bool updateGD;
     public bool updateareaGD;
     public bool[] owpList = new bool[5];
-    public BaseScreen? scene;
 
-    private bool clockPopupRequested;
     private GameContext? context;
+    private ClockCheck? clockCheck;
 
     public GameBase()
         : base("GameBase")
@@ -79,28 +75,18 @@ public partial class GameBase : Node
 
         Host.Services.Display.QualityLevel = 1;
 
-        var app = Host.Services.App;
-        try
+        if (GameOpening.Open(context) is not var (catalogue, save))
         {
-            Catalogue = LoadCatalogue(app.ContentFolder);
-            gameData = Catalogue.GameData;
-            gameLevel = Catalogue.LevelConfig;
-            plotsUpgrade = Catalogue.PlotUpgradeData;
-            CheckModuleCatalogue(Catalogue);
-            gameDB = new DataService(DataService.DefaultDatabaseName, app.DataFolder, NewGameContent.FromCatalogue(gameData), Host.Services.Log);
-        }
-        catch (Exception ex) when (ex is SaveFileException or CatalogueException)
-        {
-            // Nothing can be played without the save and the catalogue. The save file is left exactly
-            // as it was; the player is told why the game stops.
             context.ClearGame(this);
-            Host.Fail(ex is SaveFileException saveProblem
-                ? SaveMessages.CannotOpen(saveProblem, SaveBackups.NewestGood(app.DataFolder, gameData is null ? null : NewGameContent.FromCatalogue(gameData)))
-                : $"Tillmora's game data is damaged. {ex.Message} Reinstalling the game mends it; your save has not been changed.");
             Destroy(this);
             return;
         }
 
+        Catalogue = catalogue;
+        gameData = catalogue.GameData;
+        gameLevel = catalogue.LevelConfig;
+        plotsUpgrade = catalogue.PlotUpgradeData;
+        gameDB = save;
         country = HomeCountry;
 
         Host.Quitting += FlushAll;
@@ -114,27 +100,16 @@ public partial class GameBase : Node
             return;
         }
 
-        var clock = Host!.Services.Clock;
-        try
-        {
-            // a save of an earlier release is brought up to this one first, on the copy in memory the
-            // game plays on; the features add what they keep in the save there too
-            VersionUpdate.UpdateData(gameDB);
-            Context.Events.Publish(new SaveOpened(this));
-
-            // then check the copy and play on it; every flush writes it back
-            gameDB.StartPlay(() => clock.UtcNow);
-        }
-        catch (SaveFileException ex)
+        if (!GameOpening.StartPlay(this))
         {
             context!.ClearGame(this);
-            Host.Fail(SaveMessages.CannotOpen(ex, SaveBackups.NewestGood(Host.Services.App.DataFolder, gameDB.Content)));
             gameDB.Dispose();
             Destroy(this);
             return;
         }
 
-        AddChild(new SaveKeeper(gameDB));
+        AddChild(new SaveKeeper(gameDB, (status, message) => Context.Events.Publish(new SaveStatusChanged(status, message))));
+        clockCheck = new ClockCheck(this);
 
         dBGameSetting = gameDB.GetGameSetting();
         dBGameData ??= gameDB.GetGameData();
@@ -142,9 +117,11 @@ public partial class GameBase : Node
         dBDailyGoals = gameDB.GetDailyGoals();
         dBAchievements = gameDB.GetAchievements();
 
-        RecordFirstStartDate();
+        if (dBGameData.RecordFirstStart(Host!.Services.Clock.UtcNow))
+        {
+            UpdateGameData(dBGameData);
+        }
 
-        scene = BaseScreen.Current;
         Context.Events.Publish(new GameStarted(this));
     }
 
@@ -155,14 +132,8 @@ public partial class GameBase : Node
             return;
         }
 
-        updateTimeDelta += deltaTime;
+        clockCheck?.Update(deltaTime);
         updateGDDelta += deltaTime;
-        if (updateTimeDelta >= ClockCheckSeconds)
-        {
-            updateTimeDelta = 0;
-            CheckClock();
-        }
-
         if (updateGDDelta >= FlushSeconds)
         {
             updateGDDelta = 0;
@@ -175,7 +146,7 @@ public partial class GameBase : Node
         if (context is not null && ReferenceEquals(context.Game, this))
         {
             FlushAll();
-            ReleaseDatabase();
+            gameDB?.Dispose();
             context.ClearGame(this);
         }
 
@@ -199,57 +170,6 @@ public partial class GameBase : Node
             dBAreaGameData.GameTimeUTC = value;
             gameDB.UpdateDB(dBAreaGameData);
         }
-    }
-
-    private void CheckClock()
-    {
-        var now = CurrentTime();
-        if (now < dBAreaGameData.GameTimeUTC)
-        {
-            // the device clock is behind what this farm has seen: hold the stored time and say so
-            if (scene is null || scene.IsDestroyed)
-            {
-                scene = BaseScreen.Current;
-            }
-
-            if (scene is not null && !IsClockPopupOpen() && !clockPopupRequested)
-            {
-                clockPopupRequested = true;
-                var stored = dBAreaGameData.GameTimeUTC;
-                scene.OpenPopup<CheckTimePopup>(CheckTimePopup.Path, popup =>
-                {
-                    clockPopupRequested = false;
-                    checkTimePopup = new WeakReference<CheckTimePopup>(popup);
-                    popup.SetTitle(stored);
-                });
-            }
-
-            return;
-        }
-
-        if (IsClockPopupOpen() && checkTimePopup!.TryGetTarget(out var open))
-        {
-            open.Close();
-        }
-
-        checkTimePopup = null;
-        SetDBGameTime(now);
-    }
-
-    private bool IsClockPopupOpen() =>
-        checkTimePopup is not null && checkTimePopup.TryGetTarget(out var p) && !p.IsClosing && !p.IsDestroyed;
-
-    private void RecordFirstStartDate()
-    {
-        if (dBGameData.FirstDateOpenGame != 0)
-        {
-            return;
-        }
-
-        var now = (Host ?? EngineHost.Current).Services.Clock.UtcNow;
-        var first = now.AddDays(-1).AddHours(-now.Hour).AddMinutes(-now.Minute).AddSeconds(-now.Second);
-        dBGameData.FirstDateOpenGame = SaveTime.ToSave(first);
-        UpdateGameData(dBGameData);
     }
 
     // ---- flush ----
@@ -291,11 +211,6 @@ public partial class GameBase : Node
         {
             FlushAll();
         }
-    }
-
-    private void ReleaseDatabase()
-    {
-        gameDB?.Dispose();
     }
 
     // ---- cached game data ----
@@ -367,6 +282,9 @@ public partial class GameBase : Node
         gameDB.UpdateDB(gameSetting);
         dBGameSetting = gameSetting;
     }
+
+    /// <summary>Mutes the scene's music exactly when the player has switched music off.</summary>
+    public void CheckGameSound() => SoundPlayer.SetMusicEnabled((dBGameSetting ?? GetDBGameSetting()).GameMusic);
 
     // ---- goals, achievements, events ----
 
@@ -450,25 +368,4 @@ public partial class GameBase : Node
 
     /// <summary>Sets the tutorial step in memory; it is written with the next flush of the player row.</summary>
     public void UpdateTutorStep(int step) => dBGameData.TutorialStep = step;
-
-    // ---- start-up helpers ----
-
-    /// <summary>Every feature module checks the catalogue entries it relies on; any problem stops the game.</summary>
-    private void CheckModuleCatalogue(GameCatalogue catalogue)
-    {
-        var problems = new List<string>();
-        foreach (var module in Context.Modules)
-        {
-            module.CheckCatalogue(catalogue, problems);
-        }
-
-        if (problems.Count > 0)
-        {
-            throw CatalogueException.FromProblems(problems);
-        }
-    }
-
-    // Each game loads a catalogue of its own (a few milliseconds once the loader has run once in the
-    // process); it is read-only, so nothing one game does can show in another.
-    private static GameCatalogue LoadCatalogue(string contentFolder) => GameCatalogue.Load(contentFolder);
 }

@@ -1,16 +1,22 @@
 using Tillmora.Catalogue;
-using Tillmora.Farm;
 using Tillmora.Save;
-using Tillmora.Scene;
-using Tillmora.Ui;
 
 namespace Tillmora.Core;
 
 // The facts a game publishes through its GameEvents. Each is published once, by the code where it
-// happens; the HUD, the tutorial and the features listen.
+// happens; the HUD, the tutorial and the features listen. Those that carry a plot, the farm screen or a
+// popup live with them, above the game state (farm/FarmFacts.cs, scene/FarmScreenFacts.cs,
+// ui/PopupFacts.cs).
 
 /// <summary>The save is open, brought up to this release on the copy the game plays on, and nothing has been read from it yet: features add the tables they keep in it now.</summary>
 public readonly record struct SaveOpened(GameBase Game);
+
+/// <summary>
+/// The game's catalogue is loaded and nothing has been played with it yet: whoever relies on entries of
+/// it adds a problem to <paramref name="Problems"/> for each one missing or wrong, and any problem stops
+/// the game with them.
+/// </summary>
+public readonly record struct CatalogueLoaded(GameCatalogue Catalogue, ICollection<string> Problems);
 
 /// <summary>The game state service has loaded the save and is running.</summary>
 public readonly record struct GameStarted(GameBase Game);
@@ -29,18 +35,6 @@ public readonly record struct ExperienceChanged(long Experience, LevelData Level
 
 /// <summary>The player reached a higher level.</summary>
 public readonly record struct LevelReached(int Level, int PreviousLevel);
-
-/// <summary>A plot's stored coins were collected.</summary>
-public readonly record struct PlotCollected(Plot Plot, double Coins);
-
-/// <summary>A plot produced coins (the payout of one or more cycles) in credited time that began at the stored time <paramref name="Now"/> (its factors are those of that time).</summary>
-public readonly record struct CoinsProduced(Plot Plot, double Coins, long Now);
-
-/// <summary>A plot was unlocked by buying its first plant; <paramref name="FirstTime"/> when this plot was never unlocked before.</summary>
-public readonly record struct PlotUnlocked(Plot Plot, string PlantID, bool FirstTime);
-
-/// <summary>More plants were bought for a plot.</summary>
-public readonly record struct PlantsBought(Plot Plot, int Quantity);
 
 /// <summary>An upgrade card was bought (for one plot, or "plot#10" for the whole farm).</summary>
 public readonly record struct UpgradeBought(string PlotID, UpgradeType Type, PriceType PriceType, double Price);
@@ -66,27 +60,6 @@ public readonly record struct TutorialActionReported(TutorialAction Action);
 /// <summary>The current country changed.</summary>
 public readonly record struct CountrySwitched(string From, string To);
 
-/// <summary>A popup was asked for on a screen (it opens now or once the popup on top closes).</summary>
-public readonly record struct PopupOpening(BaseScreen Screen, string Path);
-
-/// <summary>A popup has left its screen's stack.</summary>
-public readonly record struct PopupClosed(BaseScreen Screen, Popup Popup);
-
-/// <summary>The farm screen and its HUD are built, before the plots' first frame: features add their HUD pieces now.</summary>
-public readonly record struct FarmBuilding(GameScene Farm, FarmHud Hud);
-
-/// <summary>The farm screen is starting (its camera, background and counters are set); features show what they show at start.</summary>
-public readonly record struct FarmOpened(GameScene Farm);
-
-/// <summary>The plant tab opened or closed.</summary>
-public readonly record struct PlantTabChanged(GameScene Farm, bool Open);
-
-/// <summary>The harvest truck has stopped by the farm and shows its harvest button.</summary>
-public readonly record struct TruckArrived(GameScene Farm);
-
-/// <summary>The truck started taking the harvest.</summary>
-public readonly record struct HarvestStarted(GameScene Farm);
-
 /// <summary>A crop's record changed (its cards, level or lock) and was written.</summary>
 public readonly record struct CropChanged(DBCropInfo Crop);
 
@@ -95,3 +68,19 @@ public readonly record struct NotificationPushed(NotificationType Type, float Ho
 
 /// <summary>Every reminder of the game is to be cancelled.</summary>
 public readonly record struct NotificationsCancelled;
+
+/// <summary>
+/// The device clock is behind <paramref name="FarmTime"/>, the latest time the current farm has seen
+/// (stored): the farm's time is held until the clock catches up. Published at every clock check while
+/// it is behind; the screen tells the player.
+/// </summary>
+public readonly record struct ClockBehind(long FarmTime);
+
+/// <summary>The device clock has caught up with the farm's time after being behind it.</summary>
+public readonly record struct ClockCaughtUp;
+
+/// <summary>
+/// Whether the save is being written changed: <paramref name="Message"/> is what the player is to be
+/// told while it is not (null once it writes again).
+/// </summary>
+public readonly record struct SaveStatusChanged(SaveStatus Status, string? Message);

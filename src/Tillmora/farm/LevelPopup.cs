@@ -5,6 +5,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
+using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Farm;

@@ -37,7 +37,7 @@ public sealed class LevelUpAnnouncer
 
     private void OnLevelReached(LevelReached reached)
     {
-        if (context.Game is not { } game || LevelOf(game, reached.Level) is not { } level)
+        if (context.Game is not { } game || game.gameLevel.Find(reached.Level) is not { } level)
         {
             return;
         }
@@ -71,18 +71,5 @@ public sealed class LevelUpAnnouncer
             message.OnLevelup(to, from);
             message.OnOpen += () => context.Game?.CheckAchievement(AchievementType.UpLevel, context.Game.GetDBGameData().PlayerLevel);
         });
-    }
-
-    private static LevelData? LevelOf(GameBase game, int level)
-    {
-        foreach (var l in game.gameLevel.Levels)
-        {
-            if (l.Level == level)
-            {
-                return l;
-            }
-        }
-
-        return null;
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Tillmora.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
+using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Farm;

@@ -109,4 +109,68 @@ public class DBGameData
     public string? UnlockAutomate { get; set; }
 
     public long RefreshCardTime { get; set; }
+
+    /// <summary>
+    /// Resets the row to a new game's values: balances, times, progress and the farm's flags. Its
+    /// identity and country stay, and so do the counts the statistics and achievements keep for good.
+    /// </summary>
+    public void ResetToNewGame()
+    {
+        GameTimeUTC = 0;
+        CurrentSC = 0;
+        SessionEarningSC = 0;
+        TotalLifeTimeSC = 0;
+        TotalHC = 0;
+        CurrentHC = 0;
+        TotalLifeTimeSeed = 0;
+        CurrentSeed = 0;
+
+        HarvestsDone = 0;
+        PlayerEXP = 0;
+        NoOfTap = 0;
+
+        LastTimeUsedLuckySpinOffer = 0;
+        LastTimeGetFreeChest = 0;
+
+        ShopSpecialRainTime = 0;
+        WeatherCloudTime = 0;
+        WeatherSunTime = 0;
+        FirstDateOpenGame = 0;
+
+        DailyRewardDay = 0;
+        RewardWeek = 0;
+        DailyRewardCard = 0;
+
+        GoalsRainbowTime = 0;
+        GoalsRainbowCount = 0;
+
+        TapsExpRemain = 0;
+        SunnyDayCollect = 0;
+        RefreshCardTime = 0;
+
+        ShopBoosterHarvest = false;
+        PlayerLevel = 1;
+        TutorialStep = 1;
+        UpgradeSeedProfit = 2;
+        ShopBoosterProfit = 1.0f;
+        RewardWeekCheck = "0000000";
+        UnlockPlot = "000000000";
+        UnlockAutomate = "000000000";
+    }
+
+    /// <summary>
+    /// Sets when the player first opened the game, when it is not set yet: the start (to the second) of
+    /// the UTC day before <paramref name="utcNow"/>. Whether it was set now.
+    /// </summary>
+    public bool RecordFirstStart(DateTime utcNow)
+    {
+        if (FirstDateOpenGame != 0)
+        {
+            return false;
+        }
+
+        var first = utcNow.AddDays(-1).AddHours(-utcNow.Hour).AddMinutes(-utcNow.Minute).AddSeconds(-utcNow.Second);
+        FirstDateOpenGame = SaveTime.ToSave(first);
+        return true;
+    }
 }

@@ -39,4 +39,19 @@ public class DBPlotsState
     public bool Harvesting { get; set; }
 
     public string? Country { get; set; }
+
+    /// <summary>Empties the plot, keeping its identity, country, unit and harvest flag.</summary>
+    public void Empty()
+    {
+        PlantGroup = 0;
+        PlantQuantity = 1;
+        PriceFactor = 1;
+        ProfitFactor = 1;
+        ProfitTimer = 0;
+        ProfitTime = 0;
+        PlantProfit = 0;
+        TimeFactor = 1;
+        PlantID = string.Empty;
+        AutoProfit = false;
+    }
 }

@@ -1,31 +1,29 @@
 using System.Globalization;
 using Tillmora.Engine.Core;
-using Tillmora.Ui;
 
 namespace Tillmora.Save;
 
 /// <summary>
 /// Looks after the save while the game runs, beside the game state service (which writes it out every
-/// flush): a backup at start and every 30 minutes of play, the banner over every screen while writing
-/// fails, and, when the game quits while it still cannot write, a rescue copy and the message that
-/// says where the last good copy is.
+/// flush): a backup at start and every 30 minutes of play, word of every change in whether the save is
+/// being written (the game publishes it, and the screen shows it while writing fails), and, when the
+/// game quits while it still cannot write, a rescue copy and the message that says where the last good
+/// copy is.
 /// </summary>
 public sealed class SaveKeeper : Node
 {
     private readonly DataService save;
-    private readonly StatusBanner banner;
+    private readonly Action<SaveStatus, string?> statusChanged;
     private SaveStatus shown = SaveStatus.Fine;
     private double playSeconds;
 
-    public SaveKeeper(DataService save)
+    /// <summary>Looks after <paramref name="save"/>; <paramref name="statusChanged"/> hears each new status with what to tell the player about it (null: nothing).</summary>
+    public SaveKeeper(DataService save, Action<SaveStatus, string?> statusChanged)
         : base("SaveKeeper")
     {
         this.save = save;
-        banner = AddChild(new StatusBanner());
+        this.statusChanged = statusChanged;
     }
-
-    /// <summary>The banner that shows write problems.</summary>
-    public StatusBanner Banner => banner;
 
     /// <summary>The newest backup this run made, or null.</summary>
     public SaveBackup? LastBackup { get; private set; }
@@ -59,7 +57,7 @@ public sealed class SaveKeeper : Node
         if (!ReferenceEquals(status, shown))
         {
             shown = status;
-            banner.Message = SaveMessages.WhilePlaying(status);
+            statusChanged(status, SaveMessages.WhilePlaying(status));
         }
     }
 

@@ -190,7 +190,6 @@ public partial class GameScene : BaseScreen
         game.UpdateExp(0);
 
         scene = this;
-        game.scene = this;
 
         // the guide, the welcome-back offer, the new-season news and the like start here
         ctx.Events.Publish(new FarmOpened(this));

@@ -1,5 +1,6 @@
 using Tillmora.Core;
 using Tillmora.Engine.Hosting;
+using Tillmora.Scene;
 
 namespace Tillmora.Ui;
 

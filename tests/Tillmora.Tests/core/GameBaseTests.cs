@@ -1,5 +1,6 @@
 using Tillmora.Core;
 using Tillmora.Save;
+using Tillmora.Ui;
 
 namespace Tillmora.Tests.Core;
 
@@ -101,8 +102,9 @@ public class GameBaseTests
         var stored = g.dBAreaGameData.GameTimeUTC;
         Assert.NotEqual(0, stored);
 
+        // the check at 10 s finds the clock behind; the message takes its turn on the calm screen just after
         f.Clock.Advance(TimeSpan.FromHours(-1));
-        f.Run(5.1);
+        f.Run(5.5);
         var popup = Assert.IsType<CheckTimePopup>(f.Screen.TopPopup);
         var local = TimeZoneInfo.ConvertTimeFromUtc(SaveTime.FromSave(stored), zone);
         Assert.Equal(local.ToString("G", System.Globalization.CultureInfo.CurrentCulture), popup.title.Text);
@@ -120,6 +122,34 @@ public class GameBaseTests
         f.Run(5.1);
         Assert.Empty(f.Screen.CurrentPopups);
         Assert.True(g.gameDB.GetGameData("Vietnam")!.GameTimeUTC > stored);
+    }
+
+    [Fact]
+    public void The_clock_message_never_opens_over_another_popup_and_is_dropped_when_the_clock_catches_up_first()
+    {
+        using var f = new GameFixture();
+        f.Host.Resources.Register("Popups/Other", static () => new Popup("Other"));
+        f.Run(5.1);
+        f.Screen.OpenPopup("Popups/Other");
+        f.Run(0.1);
+
+        f.Clock.Advance(TimeSpan.FromHours(-1));
+        f.Run(5.5);
+        Assert.Equal("Other", Assert.Single(f.Screen.CurrentPopups).Name);
+        Assert.True(ScreenAttention.Of(f.Host).IsWaiting(ClockMessage.AttentionKey));
+
+        // the clock is right again before the screen was free: nothing is left to say
+        f.Clock.Advance(TimeSpan.FromHours(1.01));
+        f.Run(5);
+        Assert.False(ScreenAttention.Of(f.Host).IsWaiting(ClockMessage.AttentionKey));
+        f.Screen.TopPopup!.Close();
+        f.Run(1);
+        Assert.Empty(f.Screen.CurrentPopups);
+
+        // behind again once the screen is free: the message shows as soon as the screen is calm
+        f.Clock.Advance(TimeSpan.FromHours(-2));
+        f.Run(5.5);
+        Assert.IsType<CheckTimePopup>(f.Screen.TopPopup);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class NumberFormatTests
     {
         using var _ = new CultureScope("en-US");
         Assert.Equal(expected, GameBase.NumberFormatted(number));
-        Assert.Equal(expected, GameBase.Num2Char(number));
+        Assert.Equal(expected, NumberFormat.Short(number));
     }
 
     [Theory]

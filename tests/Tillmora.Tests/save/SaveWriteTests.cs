@@ -3,6 +3,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Save;
 using Tillmora.Tests.Farm;
+using Tillmora.Ui;
 
 namespace Tillmora.Tests.Save;
 
@@ -63,10 +64,10 @@ public sealed class SaveWriteTests
     {
         using var f = new GameFixture();
         var save = f.Game.gameDB.DatabasePath;
-        var keeper = f.Game.FindDescendant<SaveKeeper>()!;
+        var banner = f.Game.FindDescendant<StatusBanner>()!;
         f.Run(1.2);
         var before = SaveOnDisk.Coins(save);
-        Assert.False(keeper.Banner.Showing);
+        Assert.False(banner.Showing);
 
         using (Break(trouble, save))
         {
@@ -74,8 +75,8 @@ public sealed class SaveWriteTests
             f.Run(5);
 
             Assert.True(f.Game.gameDB.WriteStatus.Failing);
-            Assert.True(keeper.Banner.Showing);
-            Assert.Contains(trouble == "read-only" ? "cannot be written. Make it writable" : "another program is using the save file", keeper.Banner.Message);
+            Assert.True(banner.Showing);
+            Assert.Contains(trouble == "read-only" ? "cannot be written. Make it writable" : "another program is using the save file", banner.Message);
             Assert.Equal(before + 777, f.Game.GetCurrentSC());
             if (trouble == "read-only")
             {
@@ -88,7 +89,7 @@ public sealed class SaveWriteTests
 
         f.Run(1.2);
         Assert.False(f.Game.gameDB.WriteStatus.Failing);
-        Assert.False(keeper.Banner.Showing);
+        Assert.False(banner.Showing);
         Assert.Equal(before + 778, SaveOnDisk.Coins(save));
     }
 
@@ -119,7 +120,7 @@ public sealed class SaveWriteTests
             using (var f = new GameFixture(dataFolder: data))
             {
                 var save = f.Game.gameDB.DatabasePath;
-                var keeper = f.Game.FindDescendant<SaveKeeper>()!;
+                var banner = f.Game.FindDescendant<StatusBanner>()!;
                 f.Game.UpdateSC(100);
                 f.Run(1.2);
                 Assert.Equal(100, SaveOnDisk.Coins(save));
@@ -128,13 +129,13 @@ public sealed class SaveWriteTests
                 f.Game.UpdateSC(20);
                 f.Run(2.5);
                 Assert.Equal(SaveFileProblem.DiskFull, f.Game.gameDB.WriteStatus.Problem);
-                Assert.Contains("the disk is full. Free some space", keeper.Banner.Message);
+                Assert.Contains("the disk is full. Free some space", banner.Message);
                 Assert.Equal(100, SaveOnDisk.Coins(save));
                 Assert.Equal(120, f.Game.GetCurrentSC());
 
                 disk.Free();
                 f.Run(1.2);
-                Assert.False(keeper.Banner.Showing);
+                Assert.False(banner.Showing);
                 Assert.Equal(120, SaveOnDisk.Coins(save));
 
                 // full again, and the player quits: the message says what was kept where

@@ -146,6 +146,8 @@ public class GameSceneTests
         Assert.Equal(seeds < 50, popup.Confirming);
         if (popup.Confirming)
         {
+            // the question's button takes presses once the player has had a moment to read it
+            rig.Host.FramesUntil(() => popup.ConfirmArmed);
             rig.Host.Click(popup.confirmButton);
             rig.Host.Seconds(0.2);
         }

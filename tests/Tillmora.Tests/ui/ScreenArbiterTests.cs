@@ -6,6 +6,7 @@ using Tillmora.Features.Achievements;
 using Tillmora.Features.Goals;
 using Tillmora.Features.Lucky;
 using Tillmora.Features.Rewards;
+using Tillmora.Features;
 using Tillmora.Features.Welcome;
 using Tillmora.Save;
 using Tillmora.Tests.Farm;

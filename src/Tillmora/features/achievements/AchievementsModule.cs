@@ -1,6 +1,7 @@
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Farm;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 

@@ -8,6 +8,7 @@ using Tillmora.Engine.Tweens;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
 using Tillmora.Save;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 

@@ -3,6 +3,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Farm;
 using Tillmora.Save;
+using Tillmora.Scene;
 using Tillmora.Services;
 
 namespace Tillmora.Features.Events;

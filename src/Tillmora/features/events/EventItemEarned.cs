@@ -5,6 +5,7 @@ using Tillmora.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 

@@ -5,6 +5,7 @@ using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
 using Tillmora.Save;
+using Tillmora.Scene;
 using Tillmora.Shop;
 using Tillmora.Ui;
 

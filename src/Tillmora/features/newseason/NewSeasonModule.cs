@@ -12,7 +12,7 @@ public sealed class NewSeasonModule : GameModule
     public override void Register(ModuleSetup setup)
     {
         setup.Popup(NewSeasonPopup.Path, static () => new NewSeasonPopup());
-        setup.Events.Subscribe<Core.FarmOpened>(static e => Announce(e.Farm));
+        setup.Events.Subscribe<FarmOpened>(static e => Announce(e.Farm));
     }
 
     private static void Announce(GameScene farm)

@@ -4,6 +4,7 @@ using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Platform;
 using Tillmora.Engine.Routines;
+using Tillmora.Scene;
 
 namespace Tillmora.Features.Notifications;
 

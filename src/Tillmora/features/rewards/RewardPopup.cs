@@ -6,6 +6,7 @@ using Tillmora.Engine.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Shop;
 using Tillmora.Ui;

@@ -1,5 +1,6 @@
 using Tillmora.Catalogue;
 using Tillmora.Core;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 

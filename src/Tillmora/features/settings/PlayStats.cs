@@ -1,7 +1,9 @@
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
+using Tillmora.Farm;
 using Tillmora.Save;
+using Tillmora.Scene;
 
 namespace Tillmora.Features.Settings;
 

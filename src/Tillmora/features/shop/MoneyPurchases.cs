@@ -2,6 +2,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Platform;
 using Tillmora.Save;
+using Tillmora.Scene;
 
 namespace Tillmora.Features.Shop;
 

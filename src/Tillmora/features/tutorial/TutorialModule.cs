@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tillmora.Catalogue;
 using Tillmora.Core;
+using Tillmora.Scene;
 using Tillmora.Ui;
 
 namespace Tillmora.Features.Tutorial;

@@ -3,6 +3,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.UI;
 using Tillmora.Save;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 

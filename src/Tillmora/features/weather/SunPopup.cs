@@ -2,6 +2,7 @@ using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.UI;
+using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 

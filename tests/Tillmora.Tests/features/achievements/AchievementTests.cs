@@ -1,8 +1,10 @@
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Farm;
+using Tillmora.Features;
 using Tillmora.Features.Achievements;
 using Tillmora.Save;
+using Tillmora.Scene;
 using Tillmora.Tests.Scene;
 using Tillmora.Ui;
 

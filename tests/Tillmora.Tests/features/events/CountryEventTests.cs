@@ -114,6 +114,7 @@ public class CountryEventTests
         // agreeing clears it, starts the next event and goes there
         rig.Host.Click(preview.finalButton);
         ask = rig.UntilPopup<FreshStartPopup>();
+        rig.Host.FramesUntil(() => ask.ConfirmArmed);
         rig.Host.Click(ask.startButton);
         rig.UntilScene(SceneNames.Game);
         Assert.Equal(CountryNames.USA, game.country);

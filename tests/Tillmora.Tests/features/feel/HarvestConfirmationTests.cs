@@ -96,6 +96,14 @@ public class HarvestConfirmationTests
         rig.Host.Click(popup.harvestButton);
         rig.Host.Seconds(0.2);
         Assert.StartsWith("The truck takes the crops of your plot and your ", popup.confirmText.Text, StringComparison.Ordinal);
+
+        // the press that asked does not also answer: the question's harvest button stands elsewhere and
+        // ignores a press in its first moments
+        Assert.False(popup.confirmButton.CanvasRect.Contains(rig.Host.ScreenToCanvas(rig.Host.Input.PressPosition)));
+        rig.Host.Click(popup.confirmButton);
+        rig.Host.Seconds(0.2);
+        Assert.False(rig.Farm.isHarvesting);
+        rig.Host.FramesUntil(() => popup.ConfirmArmed && !popup.confirmButton.blockInput);
         rig.Host.Click(popup.confirmButton);
         rig.Host.Seconds(0.2);
 

@@ -4,6 +4,7 @@ using Tillmora.Engine.Core;
 using Tillmora.Engine.Platform;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Features;
 using Tillmora.Scene;
 using Tillmora.Tests.Scene;
 using Tillmora.Ui;

@@ -24,7 +24,7 @@ public class PurchasePressTests
         rig.Farm.OnPlantTabPressed(true);
         rig.Host.Frames();
         var bought = new List<int>();
-        using var facts = rig.Game.Context.Events.Subscribe<Tillmora.Core.PlantsBought>(e => bought.Add(e.Quantity));
+        using var facts = rig.Game.Context.Events.Subscribe<Tillmora.Farm.PlantsBought>(e => bought.Add(e.Quantity));
 
         for (var i = 0; i < 6; i++)
         {

@@ -3,6 +3,7 @@ using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Engine.Platform;
 using Tillmora.Farm;
+using Tillmora.Features;
 using Tillmora.Features.Goals;
 using Tillmora.Features.Weather;
 using Tillmora.Save;

@@ -1,5 +1,6 @@
 using Tillmora.Catalogue;
 using Tillmora.Core;
+using Tillmora.Features;
 using Tillmora.Features.Goals;
 using Tillmora.Features.Weather;
 using Tillmora.Save;

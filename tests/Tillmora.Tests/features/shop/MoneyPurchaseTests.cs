@@ -2,6 +2,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Input;
 using Tillmora.Engine.Platform;
+using Tillmora.Features;
 using Tillmora.Features.Shop;
 using Tillmora.Save;
 using Tillmora.Tests.Farm;

@@ -174,6 +174,7 @@ public sealed class TutorialPlayTests : IDisposable
         // six young plots give less than a seed: the harvest says what it takes before it goes
         rig.Host.Seconds(0.3);
         Assert.True(harvest.Confirming);
+        rig.Host.FramesUntil(() => harvest.ConfirmArmed);
         rig.Host.Click(harvest.confirmButton);
         rig.Host.FramesUntil(() => Step == 9, 120);
         Assert.True(harvested.isHarvesting);

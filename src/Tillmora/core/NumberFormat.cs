@@ -5,10 +5,11 @@ namespace Tillmora.Core;
 /// <summary>
 /// Short texts for amounts of any size: up to three integer digits, two decimals and a one- or
 /// two-letter suffix naming the power of a thousand ("1.50K", "25aa", "1aA"). Every amount on screen
-/// goes through <see cref="NumberFormatted"/>; it runs for every plot label each frame, so the powers
-/// of ten and the small whole numbers are worked out once and a call builds at most one string.
+/// goes through it (by <see cref="GameBase.NumberFormatted"/>); it runs for every plot label each frame,
+/// so the powers of ten and the small whole numbers are worked out once and a call builds at most one
+/// string.
 /// </summary>
-public partial class GameBase
+public static class NumberFormat
 {
     /// <summary>Suffix letters for the lower-case half: "KMBT" and then a to z four times.</summary>
     public const string SuffixLower =
@@ -27,15 +28,12 @@ public partial class GameBase
     /// <summary>"0" to "999", the texts of every amount below a thousand.</summary>
     private static readonly string[] SmallNumbers = BuildSmallNumbers();
 
-    /// <summary>The text shown for an amount.</summary>
-    public static string NumberFormatted(double number) => Num2Char(number);
-
     /// <summary>
     /// An amount as a short text. Below a thousand: the whole part without sign ("500" for -500).
     /// From a thousand up: sign, the value over the largest power of a thousand it reaches with two
     /// decimals in the current culture's number format, and the suffix; a whole value drops its ".00".
     /// </summary>
-    public static string Num2Char(double number)
+    public static string Short(double number)
     {
         var m = Math.Abs(number);
         if (m < 1000)
@@ -69,7 +67,7 @@ public partial class GameBase
         var value = m / ThousandPowers[i];
         if (!value.TryFormat(text[n..], out var written, "0.00", NumberFormatInfo.CurrentInfo))
         {
-            return Num2CharSlow(number, value, i, e);
+            return ShortSlow(number, value, i, e);
         }
 
         n += written;
@@ -143,7 +141,7 @@ public partial class GameBase
     }
 
     /// <summary>The same text through ordinary strings, for a culture whose number format does not fit the buffer.</summary>
-    private static string Num2CharSlow(double number, double value, int i, int e)
+    private static string ShortSlow(double number, double value, int i, int e)
     {
         Span<char> suffix = stackalloc char[2];
         var length = WriteSuffix(suffix, i, e);

@@ -5,9 +5,8 @@ using Tillmora.Engine.Hosting;
 using Tillmora.Engine.Platform;
 using Tillmora.Engine.UI;
 using Tillmora.Save;
-using Tillmora.Ui;
 
-namespace Tillmora.Core;
+namespace Tillmora.Ui;
 
 /// <summary>
 /// Shown while the device clock is behind the latest time the farm has seen: tells the player to set
