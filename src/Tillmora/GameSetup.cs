@@ -16,7 +16,8 @@ public static class GameSetup
     /// <summary>The scene a fresh start opens.</summary>
     public static string FirstScene => SceneNames.Loading;
 
-    public static void Configure(EngineHost host)
+    /// <summary>Wires the game into a host with every feature module, or only with <paramref name="modules"/>.</summary>
+    public static void Configure(EngineHost host, IEnumerable<Features.GameModule>? modules = null)
     {
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         host.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
@@ -30,6 +31,6 @@ public static class GameSetup
         host.Resources.Register(UpgradePopup.Path, static () => new UpgradePopup());
 
         // the game and its feature modules, which register their own popups and scenes
-        GameContext.For(host);
+        GameContext.For(host, modules);
     }
 }

@@ -62,7 +62,13 @@ public sealed class GameContext
     public static GameContext? Of(Node? node) => Of(node?.Host ?? (EngineHost.HasCurrent ? EngineHost.Current : null));
 
     /// <summary>The game a host runs, made with every feature module the first time it is asked for.</summary>
-    public static GameContext For(EngineHost host)
+    public static GameContext For(EngineHost host) => For(host, null);
+
+    /// <summary>
+    /// The game a host runs, made the first time with <paramref name="modules"/> (every feature module
+    /// when null): a host that leaves a feature out plays without it.
+    /// </summary>
+    public static GameContext For(EngineHost host, IEnumerable<GameModule>? modules)
     {
         if (Of(host) is { } existing)
         {
@@ -71,7 +77,7 @@ public sealed class GameContext
 
         var context = new GameContext(host);
         host.Context.Set(context);
-        foreach (var module in GameModules.Create())
+        foreach (var module in modules ?? GameModules.Create())
         {
             context.Add(module);
         }

@@ -126,7 +126,6 @@ public class BaseScreenTests
 
         Assert.Throws<KeyNotFoundException>(() => screen.OpenPopup("Popups/NoSuchPopup"));
         screen.CloseCurrentPopup();
-        screen.ClosePopup();
     }
 
     private sealed class ButtonPopup : Popup

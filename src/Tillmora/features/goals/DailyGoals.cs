@@ -14,7 +14,7 @@ namespace Tillmora.Features.Goals;
 /// The daily goals of the home farm: each save slot holds one goal drawn from the catalogue, counts the
 /// progress the rest of the game reports, is claimed for diamonds and experience once reached, rests 4
 /// hours and is then replaced. Every reached goal fills the rainbow gauge; a full gauge (9) starts the
-/// rainbow, which triples production for 8 hours. Away from home the reports go to the country event.
+/// rainbow, which triples production for 8 hours. Away from home the country's event counts the reports instead.
 /// <para>
 /// Progress is counted on the cached slots at once. A goal that is reached is written at once; plain
 /// progress (coins are reported with every payout of every plot) is written within
@@ -45,18 +45,12 @@ public sealed class DailyGoals
     // ---- progress ----
 
     /// <summary>
-    /// Counts a report for the goals of its type. Away from home it goes to the country event instead and
-    /// the daily goals stay as they are.
+    /// Counts a report for the goals of its type. A report made away from home is not the daily goals'
+    /// (the country's event hears it for itself) and changes nothing here.
     /// </summary>
     public void OnProgress(GameBase game, in GoalProgress report)
     {
-        if (report.Country != GameBase.HomeCountry)
-        {
-            game.CheckEvent(report.Type, report.Value, report.Plot);
-            return;
-        }
-
-        if (!double.IsFinite(report.Value))
+        if (report.Country != GameBase.HomeCountry || !double.IsFinite(report.Value))
         {
             return;
         }
