@@ -4,6 +4,7 @@ using Tillmora.Features.GiftBox;
 using Tillmora.Features.Lucky;
 using Tillmora.Features.NewSeason;
 using Tillmora.Features.Notifications;
+using Tillmora.Features.Rating;
 using Tillmora.Features.Rewards;
 using Tillmora.Features.Settings;
 using Tillmora.Features.Shop;
@@ -40,6 +41,7 @@ public static class GameModules
         new ShopModule(),
         new NotificationsModule(),
         new SettingsModule(),
+        new RatingModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>

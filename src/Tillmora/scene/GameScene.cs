@@ -25,15 +25,8 @@ namespace Tillmora.Scene;
 /// </summary>
 public partial class GameScene : BaseScreen
 {
-    public const string NewSeasonKey = "NewSeason";
-    public const string IsHarvestingKey = "isHarvesting";
-    public const string LuckyBoxKey = "LuckyBox";
-    public const string RatedKey = "rated";
-    public const string RateTimeKey = "ratetime";
-
     public const string SelectCropPopupPath = "Popups/SelectCropPopup";
     public const string HarvestPopupPath = "Popups/HarvestPopup";
-    public const string RatePopupPath = "Popups/RatePopup";
     public const string WorldScene = "World";
 
     /// <summary>The pet that multiplies the idle earnings, and by how much.</summary>
@@ -59,8 +52,6 @@ public partial class GameScene : BaseScreen
     public const float HiddenOffset = 300f;
 
     public const float SlideSeconds = 1f;
-
-    public const double RatePromptDays = 3;
 
     /// <summary>The farm screen of the game running on this thread's host, while it exists.</summary>
     public static GameScene? instance => GameContext.Current?.Farm;
@@ -263,38 +254,6 @@ public partial class GameScene : BaseScreen
         }
 
         return -1;
-    }
-
-    /// <summary>
-    /// The rate prompt: once the tutorial is done, at once the first time and then at most every three
-    /// days, until the player has rated the game.
-    /// </summary>
-    public void CheckOpenRatePopUp()
-    {
-        if (Context.Game is not { } game || GameHelper.GetBool4Key(RatedKey) || !TutorialFinished(game))
-        {
-            return;
-        }
-
-        var last = GameHelper.GetLong4Key(RateTimeKey);
-        if (last != 0 && Plot.SecondsBetween(last, game.CurrentTime()) < RatePromptDays * 24 * 3600)
-        {
-            return;
-        }
-
-        // a prompt the game cannot show yet is not counted as shown
-        if (HudPopups.Available(RatePopupPath) && !IsDestroying)
-        {
-            GameHelper.SetLong4Key(RateTimeKey, game.CurrentTime());
-            HudPopups.Open(RatePopupPath, screen: this);
-        }
-    }
-
-    private static bool TutorialFinished(GameBase game)
-    {
-        var list = game.gameData.tutorialData;
-        var step = game.GetDBGameData().TutorialStep;
-        return step >= 1 && step <= list.Count && list[step - 1].Action == TutorialAction.TutorDone;
     }
 
     // ---- balances ----
@@ -541,7 +500,6 @@ public partial class GameScene : BaseScreen
     public IEnumerator HarvestByTruck()
     {
         isHarvesting = true;
-        GameHelper.SetBool4Key(NewSeasonKey, true);
         SetGameTutorial(false);
         if (truck is { } t && !t.ActiveSelf)
         {
@@ -591,7 +549,6 @@ public partial class GameScene : BaseScreen
 
         SoundPlayer.StopSoundFx(GameSounds.FarmVehicleAppearWait);
         isHarvesting = false;
-        GameHelper.SetBool4Key(IsHarvestingKey, false);
         LoadingInfo.SetNextScene(SceneNames.Game);
         Host!.Scenes.LoadAsync(SceneNames.Loading);
     }

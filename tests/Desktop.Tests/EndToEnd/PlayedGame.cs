@@ -49,7 +49,7 @@ public sealed class PlayedGame : IDisposable
         var preferences = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
         if (!giftBox && !File.Exists(preferences))
         {
-            SetPreference(dataDir, GameScene.LuckyBoxKey, 1);
+            SetPreference(dataDir, Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
         }
 
         if (rated)
@@ -90,7 +90,7 @@ public sealed class PlayedGame : IDisposable
     public void Dispose() => Process.Dispose();
 
     /// <summary>(preferences edit) Sets the "rated" flag in the data folder's preferences, keeping every other key.</summary>
-    public static void MarkRated(string dataDir) => SetPreference(dataDir, GameScene.RatedKey, 1);
+    public static void MarkRated(string dataDir) => SetPreference(dataDir, Tillmora.Features.Rating.RatingModule.RatedKey, 1);
 
     /// <summary>Sets an integer preference in a data folder's preferences file, keeping the others.</summary>
     public static void SetPreference(string dataDir, string key, int value)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tillmora.Engine.Platform;
+using Tillmora.Features.Rating;
 using Tillmora.Features.Settings;
 using Tillmora.Ui;
 

@@ -52,8 +52,13 @@ public sealed class FarmSceneRig : IDisposable
         return plot;
     }
 
-    /// <summary>Runs frames until the farm has no popup open (or fails after a bound).</summary>
-    public void UntilNoPopup(int maxFrames = 600) => Host.FramesUntil(() => Farm.CurrentPopups.Count == 0, maxFrames);
+    /// <summary>
+    /// Runs frames until the farm has no popup open or loading and the dimming panels have faded out
+    /// (they take the presses while they fade), or fails after a bound.
+    /// </summary>
+    public void UntilNoPopup(int maxFrames = 600) => Host.FramesUntil(
+        () => Farm.CurrentPopups.Count == 0 && Farm.LoadingPopups == 0 && !Farm.UIRoot.Children.Any(static c => c.Name == "Panel" && !c.IsDestroyed),
+        maxFrames);
 
     /// <summary>Runs frames until a popup of the type is on top, and returns it.</summary>
     public T UntilPopup<T>(int maxFrames = 120)
@@ -76,7 +81,7 @@ public sealed class FarmSceneRig : IDisposable
     public static void SkipTutorial(GameBase game)
     {
         game.GetDBGameData().TutorialStep = game.gameData.tutorialData.Count;
-        GameHelper.SetBool4Key(GameScene.RatedKey, true);
+        GameHelper.SetBool4Key(Tillmora.Features.Rating.RatingModule.RatedKey, true);
     }
 
     public void Dispose() => F.Dispose();
