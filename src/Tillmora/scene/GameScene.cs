@@ -113,8 +113,11 @@ public partial class GameScene : BaseScreen
 
     public ShopButtonWidget? shopButtonWidget;
 
-    /// <summary>Where the world-map button travels to (set by whoever fills the world slot).</summary>
+    /// <summary>Where the world-map button travels to (set by whoever fills the world slot, through <see cref="UseWorldTransition"/>).</summary>
     public ScreenTransition? worldTransition;
+
+    /// <summary>The farm's own camera, as the farm scene built it (null on a farm built without one).</summary>
+    public Camera2D? FarmCamera => mainCamera;
 
     /// <summary>The guide the tutorial puts on this screen, if any.</summary>
     public IFarmTutorial? Tutorial { get; set; }
@@ -281,6 +284,14 @@ public partial class GameScene : BaseScreen
     }
 
     public bool FarmIsHarvesting() => isHarvesting;
+
+    /// <summary>Hands over the idle profit collected at the farm's start (the welcome-back offer pays it once): the total goes back to 0.</summary>
+    public double TakeIdleProfit()
+    {
+        var profit = totalProfitIdle;
+        totalProfitIdle = 0;
+        return profit;
+    }
 
     /// <summary>Number of plots that have a plant.</summary>
     public int GetTotalPlotWithPlant()
@@ -648,6 +659,9 @@ public partial class GameScene : BaseScreen
             widget.UpdateProgress(game.GetDBGameData());
         }
     }
+
+    /// <summary>Names the transition the world-map button travels by (the world feature makes it with its button).</summary>
+    public void UseWorldTransition(ScreenTransition transition) => worldTransition = transition;
 
     /// <summary>Shows the world-map button when asked and allowed.</summary>
     public void EnableWorldWidget(bool b) => worldWidget?.SetActive(b && enableWorld);

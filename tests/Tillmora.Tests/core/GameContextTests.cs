@@ -83,6 +83,7 @@ public class GameContextTests
     {
         using var f = new GameFixture();
         var events = f.Context.Events;
+        var modules = events.ListenerCount<LevelReached>();
         var owner = f.Host.SceneRoot!.AddChild(new Node("Owner"));
         var heard = new List<string>();
         events.Subscribe<LevelReached>(owner, e => heard.Add("owned " + e.Level));
@@ -97,7 +98,7 @@ public class GameContextTests
         f.Host.Frames();
         Assert.Throws<InvalidOperationException>(() => events.Publish(new LevelReached(3, 2)));
         Assert.Equal(new[] { "owned 2", "disposable 2" }, heard);
-        Assert.Equal(1, events.ListenerCount<LevelReached>());
+        Assert.Equal(modules + 1, events.ListenerCount<LevelReached>());
     }
 
     /// <summary>A feature made only of what a module may use: a slot of its own, a level gate and a fact it listens to.</summary>

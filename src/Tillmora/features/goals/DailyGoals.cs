@@ -56,7 +56,7 @@ public sealed class DailyGoals
         }
 
         var type = (int)report.Type;
-        var goals = game.dBDailyGoals;
+        var goals = game.DailyGoalSlots;
         for (var i = 0; i < goals.Count; i++)
         {
             var goal = goals[i];
@@ -94,16 +94,16 @@ public sealed class DailyGoals
     /// <summary>Writes the progress counted since the last write.</summary>
     public void WriteProgress(GameBase game)
     {
-        if (unwritten.Count == 0 || game.gameDB is null || game.IsDestroyed)
+        if (unwritten.Count == 0 || game.Database is null || game.IsDestroyed)
         {
             return;
         }
 
-        foreach (var goal in game.dBDailyGoals)
+        foreach (var goal in game.DailyGoalSlots)
         {
             if (unwritten.Contains(goal.ID))
             {
-                game.gameDB.UpdateDB(goal);
+                game.Database.UpdateDB(goal);
             }
         }
 
@@ -119,7 +119,7 @@ public sealed class DailyGoals
 
     private void Write(GameBase game, DBDailyGoal goal)
     {
-        game.gameDB.UpdateDB(goal);
+        game.Database.UpdateDB(goal);
         unwritten.Remove(goal.ID);
     }
 
@@ -403,7 +403,7 @@ public readonly record struct GoalDrawState
 
         var planted = 0;
         var empty = 0;
-        foreach (var row in game.gameDB.GetPlotStateList(GameBase.HomeCountry))
+        foreach (var row in game.Database.GetPlotStateList(GameBase.HomeCountry))
         {
             var n = PlotNumber(row.PlotID);
             if (n < 1 || n > 9)
@@ -421,7 +421,7 @@ public readonly record struct GoalDrawState
             }
         }
 
-        var levels = game.gameLevel.Levels;
+        var levels = game.Catalogue.LevelConfig.Levels;
         var top = levels.Count == 0 ? player.PlayerLevel : levels[Math.Min(GameBase.LevelWalkEntries, levels.Count) - 1].Level;
         var resources = game.Host?.Resources;
         bool Registered(string path) => resources is not null && resources.Exists(path);

@@ -126,7 +126,7 @@ public sealed class GoalsModule : GameModule
     private static void AddRainbowButton(GameScene farm, FarmHud hud)
     {
         // beside the side widget's checklist, where the farm has that widget
-        if (hud.Slot(RainbowSlot) is null && farm.notificationWidget is not null)
+        if (hud.Slot(RainbowSlot) is null && farm.checkList is not null)
         {
             var size = NotificationWidget.ButtonSize;
             var step = size + NotificationWidget.ButtonGap;

@@ -98,7 +98,7 @@ public sealed class SettingPopup : Popup
     {
         base.Start();
         var game = GameContext.Of(this)?.Game;
-        gameSetting = game?.dBGameSetting;
+        gameSetting = game?.GetDBGameSetting();
         musicSwitch.SetValueWithoutNotify(gameSetting?.GameMusic ?? true);
         soundSwitch.SetValueWithoutNotify(gameSetting?.GameSound ?? true);
         notificationSwitch.SetValueWithoutNotify(gameSetting?.GameNotification ?? true);
@@ -169,7 +169,7 @@ public sealed class SettingPopup : Popup
         try
         {
             game.Flush();
-            SaveTransfer.Export(game.gameDB, target);
+            SaveTransfer.Export(game.Database, target);
             messageText.Text = $"Your farm was saved to {target}. Start Tillmora with --import and that file to bring it back.";
             services.Log($"export: the farm was written to {target}");
         }
@@ -188,7 +188,7 @@ public sealed class SettingPopup : Popup
             return;
         }
 
-        gameSetting ??= game.dBGameSetting ?? game.GetDBGameSetting();
+        gameSetting ??= game.GetDBGameSetting();
         flip(gameSetting);
         game.UpdateGameSetting(gameSetting);
         apply(game, gameSetting);
