@@ -36,7 +36,7 @@ public sealed class PlayedGame : IDisposable
     /// <summary>
     /// Starts the game over a data folder (with more environment when given) and waits for its window
     /// and the farm scene. Unless <paramref name="rated"/> is false the game is marked rated first, so the
-    /// rate prompt that follows the tutorial never stands in front of a test's clicks; a new player's
+    /// rate prompt (due after some play past the tutorial) never stands in front of a test's clicks; a new player's
     /// folder is marked as having had this release's gift box unless <paramref name="giftBox"/> is set.
     /// The window is <see cref="Width"/> x <see cref="Height"/> unless <paramref name="size"/> says otherwise
     /// (the helpers that place clicks assume the usual size).

@@ -50,6 +50,16 @@ public sealed class RatePrompt
     /// <summary>Whether the player made progress since the tutorial was seen done (and since the prompt last showed).</summary>
     public bool HasProgress => harvested || levelled || collects >= CollectsForProgress;
 
+    /// <summary>A game service has started (the game's start, or a fresh start after a full reset): nothing seen before counts.</summary>
+    public void Begin(GameBase game)
+    {
+        doneSince = 0;
+        harvested = false;
+        levelled = false;
+        collects = 0;
+        Observe(game);
+    }
+
     /// <summary>Notes the moment this run first sees the tutorial done (the settling time counts from there).</summary>
     public void Observe(GameBase game)
     {

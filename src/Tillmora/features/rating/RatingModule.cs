@@ -47,7 +47,7 @@ public sealed class RatingModule : GameModule
         setup.Popup(RatePopup.Path, static () => new RatePopup());
         var context = setup.Context;
         var events = setup.Events;
-        events.Subscribe<GameStarted>(e => Prompt.Observe(e.Game));
+        events.Subscribe<GameStarted>(e => Prompt.Begin(e.Game));
         events.Subscribe<FarmOpened>(e => Ask(context));
         events.Subscribe<HarvestDone>(_ => Heard(context, RatePrompt.Progress.Harvest));
         events.Subscribe<LevelReached>(_ => Heard(context, RatePrompt.Progress.Level));
@@ -83,8 +83,16 @@ public sealed class RatingModule : GameModule
             AttentionKey,
             AttentionOrder.RatePrompt,
             RatePopup.Path,
-            onOpened: _ => Prompt.Shown(game),
+            onOpened: _ =>
+            {
+                if (context.Game is { } shownIn)
+                {
+                    Prompt.Shown(shownIn);
+                }
+            },
             where: static screen => screen is GameScene { IsSunShown: false } farm && !farm.FarmIsHarvesting(),
-            ready: () => game.IsLive && Prompt.Due(game));
+
+            // asked of the game running when the turn comes: one started afresh (a full reset) keeps the request
+            ready: () => context.Game is { IsLive: true } now && Prompt.Due(now));
     }
 }
