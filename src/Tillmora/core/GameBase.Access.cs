@@ -4,7 +4,7 @@ namespace Tillmora.Core;
 
 /// <summary>
 /// What the features read of the game state service, and the few things they ask of its caches: the
-/// fields above stay the service's own, and a feature goes through these instead.
+/// service's fields stay its own, and a feature goes through these instead.
 /// </summary>
 public partial class GameBase
 {
