@@ -20,7 +20,8 @@ namespace Tillmora.Features;
 /// <summary>
 /// Every feature of the game, one line each. A new feature lives in its own folder under features/ and
 /// joins the game by a line here; the order is the order its listeners hear the game's facts (the guide
-/// shows before the welcome-back offer, which opens before the new-season news and the gift box).
+/// shows before the welcome-back offer). What opens by itself takes its turn in the screen's attention
+/// queue, in its own order, whatever the order here.
 /// </summary>
 public static class GameModules
 {
