@@ -150,8 +150,8 @@ internal static class Saves
     {
         Directory.CreateDirectory(dataDir);
         var prefs = Tillmora.Engine.Platform.FilePreferences.InFolder(dataDir);
-        prefs.SetInt(GameScene.LuckyBoxKey, 1);
-        prefs.SetInt(GameScene.RatedKey, 1);
+        prefs.SetInt(Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
+        prefs.SetInt(Tillmora.Features.Rating.RatingModule.RatedKey, 1);
     }
 
     /// <summary>A new game's save: the game is started once, reaches the farm and is ended.</summary>

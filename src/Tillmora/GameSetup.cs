@@ -18,7 +18,8 @@ public static class GameSetup
     /// <summary>The scene a fresh start opens.</summary>
     public static string FirstScene => SceneNames.Loading;
 
-    public static void Configure(EngineHost host)
+    /// <summary>Wires the game into a host with every feature module, or only with <paramref name="modules"/>.</summary>
+    public static void Configure(EngineHost host, IEnumerable<Features.GameModule>? modules = null)
     {
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         host.Scenes.Register(SceneNames.Loading, LoadingScene.Build);
@@ -39,7 +40,7 @@ public static class GameSetup
             ClockMessage.Listen(context);
             SaveBanner.Listen(context);
             LevelUpAnnouncer.Join(context);
-            foreach (var module in GameModules.Create())
+            foreach (var module in modules ?? GameModules.Create())
             {
                 context.Add(module);
             }

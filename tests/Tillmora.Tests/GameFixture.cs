@@ -14,14 +14,14 @@ public sealed class GameFixture : IDisposable
 {
     public const string TestScene = "TestFarm";
 
-    public GameFixture(DateTime? utcStart = null, TimeZoneInfo? zone = null, string? dataFolder = null, bool start = true, string? contentFolder = null, IAdvertisements? ads = null, IDisplay? display = null)
+    public GameFixture(DateTime? utcStart = null, TimeZoneInfo? zone = null, string? dataFolder = null, bool start = true, string? contentFolder = null, IAdvertisements? ads = null, IDisplay? display = null, IEnumerable<Tillmora.Features.GameModule>? modules = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tillmora-test-" + Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
         Clock = new ManualClock(utcStart ?? new DateTime(2026, 3, 10, 8, 30, 15, 250, DateTimeKind.Utc), zone);
         Log = new List<string>();
         Host = new HeadlessHost(HeadlessHost.CreateServices(dataFolder: DataFolder, contentFolder: contentFolder, clock: Clock, ads: ads, log: Log.Add, display: display));
-        GameSetup.Configure(Host);
+        GameSetup.Configure(Host, modules);
         Host.Scenes.Register(TestScene, root => root.AddChild(new BaseScreen("Screen")));
         Host.Scenes.LoadImmediately(TestScene);
         if (start)

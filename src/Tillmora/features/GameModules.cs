@@ -4,6 +4,7 @@ using Tillmora.Features.GiftBox;
 using Tillmora.Features.Lucky;
 using Tillmora.Features.NewSeason;
 using Tillmora.Features.Notifications;
+using Tillmora.Features.Rating;
 using Tillmora.Features.Rewards;
 using Tillmora.Features.Settings;
 using Tillmora.Features.Shop;
@@ -19,7 +20,8 @@ namespace Tillmora.Features;
 /// <summary>
 /// Every feature of the game, one line each. A new feature lives in its own folder under features/ and
 /// joins the game by a line here; the order is the order its listeners hear the game's facts (the guide
-/// shows before the welcome-back offer, which opens before the new-season news and the gift box).
+/// shows before the welcome-back offer). What opens by itself takes its turn in the screen's attention
+/// queue, in its own order, whatever the order here.
 /// </summary>
 public static class GameModules
 {
@@ -40,6 +42,7 @@ public static class GameModules
         new ShopModule(),
         new NotificationsModule(),
         new SettingsModule(),
+        new RatingModule(),
     ];
 
     /// <summary>Every picture the catalogue and the modules name.</summary>

@@ -156,7 +156,6 @@ public sealed class FarmHarvest
     public IEnumerator HarvestByTruck()
     {
         IsHarvesting = true;
-        GameHelper.SetBool4Key(GameScene.NewSeasonKey, true);
         farm.SetGameTutorial(false);
         if (Truck is { } t && !t.ActiveSelf)
         {
@@ -206,7 +205,6 @@ public sealed class FarmHarvest
 
         SoundPlayer.StopSoundFx(GameSounds.FarmVehicleAppearWait);
         IsHarvesting = false;
-        GameHelper.SetBool4Key(GameScene.IsHarvestingKey, false);
         LoadingInfo.SetNextScene(SceneNames.Game);
         farm.Host!.Scenes.LoadAsync(SceneNames.Loading);
     }

@@ -25,15 +25,8 @@ namespace Tillmora.Scene;
 /// </summary>
 public partial class GameScene : BaseScreen
 {
-    public const string NewSeasonKey = "NewSeason";
-    public const string IsHarvestingKey = "isHarvesting";
-    public const string LuckyBoxKey = "LuckyBox";
-    public const string RatedKey = "rated";
-    public const string RateTimeKey = "ratetime";
-
     public const string SelectCropPopupPath = "Popups/SelectCropPopup";
     public const string HarvestPopupPath = "Popups/HarvestPopup";
-    public const string RatePopupPath = "Popups/RatePopup";
     public const string WorldScene = "World";
 
     /// <summary>The harvest's and the plots' numbers, where the game's callers have always found them.</summary>
@@ -44,8 +37,6 @@ public partial class GameScene : BaseScreen
     public const float HiddenOffset = 300f;
 
     public const float SlideSeconds = 1f;
-
-    public const double RatePromptDays = 3;
 
     /// <summary>The farm screen of the game running on this thread's host, while it exists.</summary>
     public static GameScene? instance => GameContext.Current?.Farm;
@@ -107,8 +98,11 @@ public partial class GameScene : BaseScreen
 
     public ShopButtonWidget? shopButtonWidget;
 
-    /// <summary>Where the world-map button travels to (set by whoever fills the world slot).</summary>
+    /// <summary>Where the world-map button travels to (set by whoever fills the world slot, through <see cref="UseWorldTransition"/>).</summary>
     public ScreenTransition? worldTransition;
+
+    /// <summary>The farm's own camera, as the farm scene built it (null on a farm built without one).</summary>
+    public Camera2D? FarmCamera => mainCamera;
 
     /// <summary>The guide the tutorial puts on this screen, if any.</summary>
     public IFarmTutorial? Tutorial { get; set; }
@@ -248,38 +242,6 @@ public partial class GameScene : BaseScreen
         return -1;
     }
 
-    /// <summary>
-    /// The rate prompt: once the tutorial is done, at once the first time and then at most every three
-    /// days, until the player has rated the game.
-    /// </summary>
-    public void CheckOpenRatePopUp()
-    {
-        if (Context.Game is not { } game || GameHelper.GetBool4Key(RatedKey) || !TutorialFinished(game))
-        {
-            return;
-        }
-
-        var last = GameHelper.GetLong4Key(RateTimeKey);
-        if (last != 0 && Plot.SecondsBetween(last, game.CurrentTime()) < RatePromptDays * 24 * 3600)
-        {
-            return;
-        }
-
-        // a prompt the game cannot show yet is not counted as shown
-        if (HudPopups.Available(RatePopupPath) && !IsDestroying)
-        {
-            GameHelper.SetLong4Key(RateTimeKey, game.CurrentTime());
-            HudPopups.Open(RatePopupPath, screen: this);
-        }
-    }
-
-    private static bool TutorialFinished(GameBase game)
-    {
-        var list = game.gameData.tutorialData;
-        var step = game.GetDBGameData().TutorialStep;
-        return step >= 1 && step <= list.Count && list[step - 1].Action == TutorialAction.TutorDone;
-    }
-
     // ---- balances ----
 
     /// <summary>Re-evaluates what the player can afford after the coins changed.</summary>
@@ -296,6 +258,14 @@ public partial class GameScene : BaseScreen
 
     /// <summary>Re-evaluates the upgrade badge after the seeds changed.</summary>
     public virtual void OnSeedsAmountChanged() => barButtons?.CheckUpgradeAvailable();
+
+    /// <summary>Hands over the idle profit collected at the farm's start (the welcome-back offer pays it once): the total goes back to 0.</summary>
+    public double TakeIdleProfit()
+    {
+        var profit = totalProfitIdle;
+        totalProfitIdle = 0;
+        return profit;
+    }
 
     // ---- input ----
 
@@ -404,6 +374,9 @@ public partial class GameScene : BaseScreen
             widget.UpdateProgress(game.GetDBGameData());
         }
     }
+
+    /// <summary>Names the transition the world-map button travels by (the world feature makes it with its button).</summary>
+    public void UseWorldTransition(ScreenTransition transition) => worldTransition = transition;
 
     /// <summary>Shows the world-map button when asked and allowed.</summary>
     public void EnableWorldWidget(bool b) => worldWidget?.SetActive(b && enableWorld);

@@ -34,7 +34,7 @@ public sealed class ClockMessage
     {
         // the time shown is the farm's when the popup opens (it is held while the clock is behind)
         farmTime = fact.FarmTime;
-        if (!Attention.IsWaiting(AttentionKey) && !Attention.IsShowing(AttentionKey))
+        if (!Attention.Has(AttentionKey))
         {
             Attention.Request(AttentionKey, AttentionOrder.ClockMessage, CheckTimePopup.Path, popup => ((CheckTimePopup)popup).SetTitle(farmTime));
         }

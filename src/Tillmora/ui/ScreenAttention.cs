@@ -122,6 +122,9 @@ public sealed class ScreenAttention
         return request;
     }
 
+    /// <summary>Whether a request under the key waits for its turn or shows.</summary>
+    public bool Has(string key) => IsWaiting(key) || IsShowing(key);
+
     /// <summary>Whether a request under the key waits for its turn.</summary>
     public bool IsWaiting(string key) => waiting.Exists(w => w.Key == key);
 

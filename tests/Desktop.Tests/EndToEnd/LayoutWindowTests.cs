@@ -32,7 +32,7 @@ public sealed class LayoutWindowTests(VirtualDisplay display) : WindowTestBase(d
         var x = width > 1280 || height > 1024 ? large.Get() : Display.Get();
         var data = Path.Combine(Temp, "data");
         DevelopedFarm(data);
-        PlayedGame.SetPreference(data, GameScene.LuckyBoxKey, 1);
+        PlayedGame.SetPreference(data, Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
 
         var root = Environment.GetEnvironmentVariable("TILLMORA_ARTEFACTS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "TestResults");
         var shots = Path.Combine(root, "layout");
@@ -110,7 +110,7 @@ public sealed class LayoutWindowTests(VirtualDisplay display) : WindowTestBase(d
         player.PlayerLevel = 8;
         player.PlayerEXP = game.ExpForLevel(8);
         game.UpdateGameData(player);
-        GameHelper.SetBool4Key(GameScene.RatedKey, true);
+        GameHelper.SetBool4Key(Tillmora.Features.Rating.RatingModule.RatedKey, true);
         host.Scenes.LoadImmediately(SceneNames.Game);
         host.Frames(3);
 

@@ -34,7 +34,7 @@ public sealed class LuckySpinWindowTests(VirtualDisplay display, ITestOutputHelp
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(
             Path.Combine(DataFolder, "preferences.json"),
-            "{\"format\":1,\"values\":{\"" + GameScene.LuckyBoxKey + "\":{\"int\":1},\"" + AdSettings.CountdownKey + "\":{\"int\":1}}}");
+            "{\"format\":1,\"values\":{\"" + Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey + "\":{\"int\":1},\"" + AdSettings.CountdownKey + "\":{\"int\":1}}}");
         var catalogue = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content"));
 
         var save = StartNewSave(x);

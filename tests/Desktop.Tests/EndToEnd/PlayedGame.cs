@@ -36,7 +36,7 @@ public sealed class PlayedGame : IDisposable
     /// <summary>
     /// Starts the game over a data folder (with more environment when given) and waits for its window
     /// and the farm scene. Unless <paramref name="rated"/> is false the game is marked rated first, so the
-    /// rate prompt that follows the tutorial never stands in front of a test's clicks; a new player's
+    /// rate prompt (due after some play past the tutorial) never stands in front of a test's clicks; a new player's
     /// folder is marked as having had this release's gift box unless <paramref name="giftBox"/> is set.
     /// The window is <see cref="Width"/> x <see cref="Height"/> unless <paramref name="size"/> says otherwise
     /// (the helpers that place clicks assume the usual size).
@@ -49,7 +49,7 @@ public sealed class PlayedGame : IDisposable
         var preferences = Path.Combine(dataDir, Tillmora.Engine.Platform.FilePreferences.FileName);
         if (!giftBox && !File.Exists(preferences))
         {
-            SetPreference(dataDir, GameScene.LuckyBoxKey, 1);
+            SetPreference(dataDir, Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
         }
 
         if (rated)
@@ -90,7 +90,7 @@ public sealed class PlayedGame : IDisposable
     public void Dispose() => Process.Dispose();
 
     /// <summary>(preferences edit) Sets the "rated" flag in the data folder's preferences, keeping every other key.</summary>
-    public static void MarkRated(string dataDir) => SetPreference(dataDir, GameScene.RatedKey, 1);
+    public static void MarkRated(string dataDir) => SetPreference(dataDir, Tillmora.Features.Rating.RatingModule.RatedKey, 1);
 
     /// <summary>Sets an integer preference in a data folder's preferences file, keeping the others.</summary>
     public static void SetPreference(string dataDir, string key, int value)

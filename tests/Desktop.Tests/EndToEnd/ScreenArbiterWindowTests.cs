@@ -32,7 +32,7 @@ public sealed class ScreenArbiterWindowTests(VirtualDisplay display) : WindowTes
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(
             Path.Combine(DataFolder, "preferences.json"),
-            "{\"format\":1,\"values\":{\"" + GameScene.LuckyBoxKey + "\":{\"int\":1},\"" + GameScene.RatedKey + "\":{\"int\":1},\"" + AdSettings.CountdownKey + "\":{\"int\":60}}}");
+            "{\"format\":1,\"values\":{\"" + Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey + "\":{\"int\":1},\"" + Tillmora.Features.Rating.RatingModule.RatedKey + "\":{\"int\":1},\"" + AdSettings.CountdownKey + "\":{\"int\":60}}}");
         var catalogue = GameCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var save = StartNewSave(x);
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tillmora.Engine.Platform;
+using Tillmora.Features.Rating;
 using Tillmora.Features.Settings;
 using Tillmora.Ui;
 
@@ -27,22 +28,28 @@ public sealed class SettingsWindowTests(VirtualDisplay display) : WindowTestBase
             game.Quit();
         }
 
-        // a farm past its tutorial (so the rate prompt is due), with the window's place kept and the gift box seen
+        // a farm past its tutorial, prompted to rate it before, with the window's place kept and the gift box seen
         SaveDb.Sql(save, "update DBGameData set TutorialStep = 10, CurrentSC = 900, PlayerLevel = 3 where Country = 'Vietnam'");
         File.WriteAllText(prefs, """
-            { "format": 1, "values": { "window_width": { "int": 540 }, "window_height": { "int": 960 }, "window_x": { "int": 12 }, "window_y": { "int": 34 }, "LuckyBox": { "int": 1 }, "store_page": { "text": "https://example.org/tillmora" } } }
+            { "format": 1, "values": { "window_width": { "int": 540 }, "window_height": { "int": 960 }, "window_x": { "int": 12 }, "window_y": { "int": 34 }, "LuckyBox": { "int": 1 }, "ratetime": { "text": "638000000000000000" }, "store_page": { "text": "https://example.org/tillmora" } } }
             """);
 
         var pictures = Path.Combine(Temp, "Pictures");
         using (var game = PlayedGame.Start(x, data, env => env["XDG_PICTURES_DIR"] = pictures, rated: false))
         {
-            // the prompt: share leaves the picture in the player's pictures folder
+            // rate and share, from the settings: share leaves the picture in the player's pictures folder
+            game.Click(PlayedGame.OnCanvas(UserWidget.SettingButtonCentre(PlayedGame.Canvas, tallScreen: false)));
+            game.WaitForPopup("SettingPopup");
+            game.Click(PlayedGame.FromCentre(new(0, SettingPopup.RateY)));
             game.WaitForPopup("RatePopup");
             game.Click(PlayedGame.FromCentre(new(0, RatePopup.ShareY)));
             NotificationServer.Until(() => File.Exists(Path.Combine(pictures, RatePopup.ShareFileName)), "the shared picture");
             game.Key("Escape");
-            game.WaitForPopup("none");
+            game.WaitForPopup("SettingPopup");
 
+            // closed and opened again, so no panel still fading out takes the next click
+            game.Key("Escape");
+            game.WaitForPopup("none");
             game.Click(PlayedGame.OnCanvas(UserWidget.SettingButtonCentre(PlayedGame.Canvas, tallScreen: false)));
             game.WaitForPopup("SettingPopup");
             Assert.Equal("1", SaveDb.Sql(save, "select GameMusic from DBGameSetting").Trim());

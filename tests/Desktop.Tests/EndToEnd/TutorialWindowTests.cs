@@ -40,7 +40,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
         Assert.Equal(TutorialAction.TutorDone, steps[^1].Action);
 
         // a new player who has had this release's gift box, with ads of two seconds
-        PlayedGame.SetPreference(data, GameScene.LuckyBoxKey, 1);
+        PlayedGame.SetPreference(data, Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
         FilePreferences.InFolder(data).SetFloat(AdSettings.CountdownKey, AdSeconds);
 
         // 1. the first plot and its crop; 2. twenty coins collected from it, tap by tap (half a minute of rice)

@@ -162,12 +162,12 @@ public class FarmPopupTests
         var area = rig.Game.GetDBAreaGameData();
         area.HarvestsDone = 1;
         area.CurrentSeed = 150;
-        Tillmora.Save.GameHelper.SetBool4Key(GameScene.NewSeasonKey, true);
+        Tillmora.Save.GameHelper.SetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey, true);
         rig.Host.Scenes.LoadImmediately(SceneNames.Game);
         var popup = rig.UntilPopup<NewSeasonPopup>();
         Assert.Equal("Harvest season #2", popup.Title.Text);
         Assert.Equal(GameBase.NumberFormatted(300) + "%", popup.Description.Text);
-        Assert.False(Tillmora.Save.GameHelper.GetBool4Key(GameScene.NewSeasonKey));
+        Assert.False(Tillmora.Save.GameHelper.GetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey));
     }
 }
 

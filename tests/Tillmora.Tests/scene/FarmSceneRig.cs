@@ -76,7 +76,7 @@ public sealed class FarmSceneRig : IDisposable
     public static void SkipTutorial(GameBase game)
     {
         game.GetDBGameData().TutorialStep = game.gameData.tutorialData.Count;
-        GameHelper.SetBool4Key(GameScene.RatedKey, true);
+        GameHelper.SetBool4Key(Tillmora.Features.Rating.RatingModule.RatedKey, true);
     }
 
     public void Dispose() => F.Dispose();

@@ -160,7 +160,7 @@ public class GameSceneTests
         Assert.Equal(seeds, saved.CurrentSeed, 6);
         Assert.Equal(0, saved.CurrentSC);
         Assert.Equal(0, saved.SessionEarningSC);
-        Assert.True(GameHelper.GetBool4Key(GameScene.NewSeasonKey));
+        Assert.True(GameHelper.GetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey));
 
         // the truck takes the crops, drives off and the farm opens again through the loading scene
         rig.Host.FramesUntil(() => rig.Host.Scenes.ActiveSceneName == SceneNames.Loading, maxFrames: 900);
@@ -173,7 +173,7 @@ public class GameSceneTests
         var season = rig.UntilPopup<NewSeasonPopup>();
         Assert.Equal("Harvest season #2", season.Title.Text);
         Assert.Equal(Tillmora.Core.GameBase.NumberFormatted(seeds * 2) + "%", season.Description.Text);
-        Assert.False(GameHelper.GetBool4Key(GameScene.NewSeasonKey));
+        Assert.False(GameHelper.GetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey));
         rig.Host.Seconds(3.7);
         Assert.Null(rig.Farm.UIRoot.FindDescendant<NewSeasonPopup>());
         Assert.All(rig.Farm.plotsArr, p => Assert.Null(p.GetCurrentPlant()));
@@ -306,41 +306,6 @@ public class GameSceneTests
         rig.Host.Seconds(0.2);
         Assert.Equal(11, rig.Saved("plot#1").PlantQuantity);
         Assert.Equal(1000 - price, rig.Coins, 6);
-    }
-
-    [Fact]
-    public void The_rate_prompt_waits_for_the_end_of_the_tutorial_then_comes_at_most_every_three_days()
-    {
-        using var rig = new FarmSceneRig();
-        var opened = 0;
-        rig.Host.Resources.Register(GameScene.RatePopupPath, () =>
-        {
-            opened++;
-            return new Popup("RatePopup") { Animated = false };
-        });
-
-        void Restart()
-        {
-            rig.Host.Scenes.LoadImmediately(SceneNames.Game);
-            rig.Host.Frames(5);
-            rig.Farm.CloseCurrentPopup();
-            rig.Host.Frames(2);
-        }
-
-        Restart();
-        Assert.Equal(0, opened);
-
-        rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.ToList().FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
-        Restart();
-        Assert.Equal(1, opened);
-
-        rig.F.Clock.AdvanceSeconds(2.9 * 24 * 3600);
-        Restart();
-        Assert.Equal(1, opened);
-
-        rig.F.Clock.AdvanceSeconds(0.2 * 24 * 3600);
-        Restart();
-        Assert.Equal(2, opened);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class AchievementBook
         }
 
         AddMissingRecords(game);
-        if (!game.dBAchievements.Exists(static a => a.AchievementType == CountedMarkType))
+        if (!game.CachedAchievements.Any(static a => a.AchievementType == CountedMarkType))
         {
             var player = game.GetDBGameData();
             Changes? changes = new Changes();
@@ -90,7 +90,7 @@ public sealed class AchievementBook
 
             // the mark is written in the same change of the save as what it counted
             var mark = new DBAchievement { AchievementType = CountedMarkType, State = (int)AchievementState.Unlocked };
-            Commit(game, changes!, () => game.gameDB.Connection.Insert(mark));
+            Commit(game, changes!, () => game.Database.Connection.Insert(mark));
         }
 
         FollowPlayer();
@@ -113,7 +113,7 @@ public sealed class AchievementBook
 
     private void Apply(AchievementType type, double value, Rule rule)
     {
-        if (context.Game is not { IsLive: true } game || game.dBAchievements.Count == 0)
+        if (context.Game is not { IsLive: true } game || game.CachedAchievements.Count == 0)
         {
             return;
         }
@@ -133,7 +133,7 @@ public sealed class AchievementBook
     /// </summary>
     private static void Move(GameBase game, AchievementType type, double value, Rule rule, ref Changes? changes)
     {
-        var groups = game.gameData.achievementData.Data;
+        var groups = game.Catalogue.GameData.achievementData.Data;
         var t = (int)type;
         if (t < 0 || t >= groups.Count || !double.IsFinite(value))
         {
@@ -185,11 +185,11 @@ public sealed class AchievementBook
     /// </summary>
     private void Commit(GameBase game, Changes changes, Action? alsoWrite = null)
     {
-        SaveTransaction.Run(game.gameDB.Connection, () =>
+        SaveTransaction.Run(game.Database.Connection, () =>
         {
             foreach (var record in changes.Records)
             {
-                game.gameDB.UpdateDB(record);
+                game.Database.UpdateDB(record);
             }
 
             alsoWrite?.Invoke();
@@ -209,7 +209,7 @@ public sealed class AchievementBook
             }
         });
 
-        game.dBAchievements = game.GetDBAchievements();
+        game.ReloadAchievements();
         foreach (var (group, level) in changes.Reached)
         {
             game.OpenAchivementUnlockedPopup(group.Title, level);
@@ -224,7 +224,7 @@ public sealed class AchievementBook
     private static void AddMissingRecords(GameBase game)
     {
         List<DBAchievement>? missing = null;
-        foreach (var group in game.gameData.achievementData.Data)
+        foreach (var group in game.Catalogue.GameData.achievementData.Data)
         {
             for (var i = 0; i < group.Data.Count; i++)
             {
@@ -240,14 +240,14 @@ public sealed class AchievementBook
             return;
         }
 
-        SaveTransaction.Run(game.gameDB.Connection, () =>
+        SaveTransaction.Run(game.Database.Connection, () =>
         {
             foreach (var record in missing)
             {
-                game.gameDB.Connection.Insert(record);
+                game.Database.Connection.Insert(record);
             }
         });
-        game.dBAchievements = game.GetDBAchievements();
+        game.ReloadAchievements();
     }
 
     private sealed class Changes

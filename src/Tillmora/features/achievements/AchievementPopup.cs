@@ -61,7 +61,7 @@ public class AchievementPopup : Popup
 
         // the lifetime coins' progress follows the player row; bring it up to date before showing it
         context.Module<AchievementsModule>()?.Book.FollowPlayer();
-        var groups = game.gameData.achievementData.Data;
+        var groups = game.Catalogue.GameData.achievementData.Data;
         for (var b = 0; b < groups.Count; b++)
         {
             var group = groups[b];

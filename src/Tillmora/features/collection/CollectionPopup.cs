@@ -81,14 +81,14 @@ public class CollectionPopup : Popup
     /// <summary>Lists the unlocked crops by the plots of the home farm, in catalogue order.</summary>
     public void Build()
     {
-        if (GameContext.Of(this)?.Game is not { IsLive: true } game || game.gameData.cropData.Count == 0 || game.gameData.plotsData.Count == 0)
+        if (GameContext.Of(this)?.Game is not { IsLive: true } game || game.Catalogue.GameData.cropData.Count == 0 || game.Catalogue.GameData.plotsData.Count == 0)
         {
             return;
         }
 
-        var crops = game.gameData.cropData[0].Crops;
+        var crops = game.Catalogue.GameData.cropData[0].Crops;
         UINode? area = null;
-        foreach (var plot in game.gameData.plotsData[0].Data)
+        foreach (var plot in game.Catalogue.GameData.plotsData[0].Data)
         {
             foreach (var crop in crops)
             {

@@ -31,7 +31,7 @@ public static class CountryEvents
     /// <summary>The country's event catalogue, or null.</summary>
     public static EventData? Catalogue(GameBase game, string country)
     {
-        foreach (var data in game.gameData.eventData)
+        foreach (var data in game.Catalogue.GameData.eventData)
         {
             if (data.Title == country)
             {
@@ -58,7 +58,7 @@ public static class CountryEvents
 
     /// <summary>The game-data row of a country: the cached one while it is the current country (it may hold changes not written yet).</summary>
     public static DBGameData? Row(GameBase game, string country) =>
-        country == game.country ? game.GetDBAreaGameData() : game.GetCountryGameData(country);
+        country == game.CurrentCountry ? game.GetDBAreaGameData() : game.GetCountryGameData(country);
 
     /// <summary>
     /// Whether the country's event runs: it has its goals, and its farm was played (or the event made)
@@ -98,7 +98,7 @@ public static class CountryEvents
             return true;
         }
 
-        foreach (var plot in game.gameDB.GetPlotStateList(country))
+        foreach (var plot in game.Database.GetPlotStateList(country))
         {
             if (!string.IsNullOrEmpty(plot.PlantID))
             {
@@ -129,7 +129,7 @@ public static class CountryEvents
             throw new InvalidOperationException("The home farm has no event.");
         }
 
-        if (country == game.country && game.Context.Farm is not null)
+        if (country == game.CurrentCountry && game.Context.Farm is not null)
         {
             throw new InvalidOperationException($"The farm in {country} is being played; it cannot be cleared under the player.");
         }
@@ -139,7 +139,7 @@ public static class CountryEvents
         if (Row(game, country) is { } row)
         {
             row.GameTimeUTC = game.CurrentTime();
-            game.gameDB.UpdateDB(row);
+            game.Database.UpdateDB(row);
         }
 
         return records;
@@ -204,7 +204,7 @@ public static class CountryEvents
             return records;
         }
 
-        if (country == game.country && game.Context.Farm is not null)
+        if (country == game.CurrentCountry && game.Context.Farm is not null)
         {
             return records.Count == 0 ? CreateEvent(game, country) : records;
         }
@@ -226,12 +226,12 @@ public static class CountryEvents
     /// </summary>
     public static void OnProgress(GameBase game, in EventProgress report)
     {
-        if (report.Country == GameBase.HomeCountry || report.Country != game.country)
+        if (report.Country == GameBase.HomeCountry || report.Country != game.CurrentCountry)
         {
             return;
         }
 
-        var records = game.dBEventData;
+        var records = game.CurrentEventGoals;
         for (var i = 0; i < records.Count; i++)
         {
             var record = records[i];
@@ -277,7 +277,7 @@ public static class CountryEvents
             // is nothing to read back, and a report that changed nothing writes nothing
             if (reached || record.CompletionCount != before)
             {
-                game.gameDB.UpdateDB(record);
+                game.Database.UpdateDB(record);
             }
         }
     }
@@ -292,7 +292,7 @@ public static class CountryEvents
     public static EventItemInfo? Claim(GameBase game, string country, int eventIndex, out string plantID)
     {
         plantID = "";
-        if (country != game.country || country == GameBase.HomeCountry || Catalogue(game, country) is not { } data
+        if (country != game.CurrentCountry || country == GameBase.HomeCountry || Catalogue(game, country) is not { } data
             || eventIndex < 0 || eventIndex >= data.Data.Count - 1)
         {
             return null;
@@ -327,7 +327,7 @@ public static class CountryEvents
     public static EventItemInfo? ClaimFinal(GameBase game, string country, out string plantID)
     {
         plantID = "";
-        if (country != game.country || Final(game, country) is not { State: (int)GoalState.Completed } final
+        if (country != game.CurrentCountry || Final(game, country) is not { State: (int)GoalState.Completed } final
             || FinalReward(game, country) is not { } reward)
         {
             return null;
@@ -371,12 +371,12 @@ public static class CountryEvents
     /// </summary>
     public static DBCropInfo? GrantCards(GameBase game, int cards)
     {
-        if (game.gameData.cropData.Count == 0 || game.gameData.cropData[0].Crops.Count == 0)
+        if (game.Catalogue.GameData.cropData.Count == 0 || game.Catalogue.GameData.cropData[0].Crops.Count == 0)
         {
             return null;
         }
 
-        var crops = game.gameData.cropData[0].Crops;
+        var crops = game.Catalogue.GameData.cropData[0].Crops;
         var unlocked = new List<DBCropInfo>();
         foreach (var crop in crops)
         {

@@ -7,7 +7,8 @@ namespace Tillmora.Features.Events;
 
 /// <summary>
 /// The country events: the event popup with its goals, the reward popup, the question asked before a
-/// played farm starts afresh, and the goals counting the reports of the country being played.
+/// played farm starts afresh, and the goals counting the reports of the country being played (its own
+/// and those a daily goal would count at home).
 /// </summary>
 public sealed class EventsModule : GameModule
 {
@@ -24,6 +25,16 @@ public sealed class EventsModule : GameModule
             if (context.Game is { IsLive: true } game)
             {
                 CountryEvents.OnProgress(game, e);
+            }
+        });
+
+        // what a daily goal could count, done away from home, is the event's to count: heard here
+        // rather than handed on by the goals, so the events need no goals to run
+        setup.Events.Subscribe<GoalProgress>(e =>
+        {
+            if (e.Country != GameBase.HomeCountry && context.Game is { IsLive: true } game)
+            {
+                CountryEvents.OnProgress(game, new EventProgress(e.Type, e.Value, e.Plot, e.Country));
             }
         });
     }

@@ -1,7 +1,5 @@
-using System.Collections;
 using Tillmora.Catalogue;
 using Tillmora.Core;
-using Tillmora.Engine.Routines;
 using Tillmora.Save;
 using Tillmora.Scene;
 using Tillmora.Services;
@@ -9,10 +7,19 @@ using Tillmora.Ui;
 
 namespace Tillmora.Features.GiftBox;
 
-/// <summary>The one-time gift box, offered once to a player of this release when the farm first opens.</summary>
+/// <summary>
+/// The one-time gift box, offered once to a player of this release: the farm that opens asks the screen
+/// for its turn (<see cref="AttentionOrder.GiftBox"/>), and the box shows when nothing else holds the screen.
+/// </summary>
 public sealed class GiftBoxModule : GameModule
 {
     public const string PopupPath = GiftBoxPopup.Path;
+
+    /// <summary>The preference set once the gift's cards are written (its name is older than the box).</summary>
+    public const string LuckyBoxKey = "LuckyBox";
+
+    /// <summary>The box's name in the screen's attention queue.</summary>
+    public const string AttentionKey = "GiftBox";
 
     /// <summary>The release whose players are offered the one-time gift box.</summary>
     public const string GiftBoxVersion = "1.2.4";
@@ -46,22 +53,20 @@ public sealed class GiftBoxModule : GameModule
 
     /// <summary>Whether this game has the gift to give: a release of the gift, and the gift not given yet.</summary>
     public static bool Due(GameScene farm) =>
-        !GameHelper.GetBool4Key(GameScene.LuckyBoxKey) && farm.Host!.Services.App.Version.Contains(GiftBoxVersion, StringComparison.Ordinal);
+        !GameHelper.GetBool4Key(LuckyBoxKey) && farm.Host!.Services.App.Version.Contains(GiftBoxVersion, StringComparison.Ordinal);
 
     private static void OfferOnce(GameScene farm)
     {
         // the gift is spent when its cards are written (by the popup), not when it is offered: a game
-        // closed before the popup opens offers it again at the next start
-        if (Due(farm) && HudPopups.Available(PopupPath))
+        // closed before its turn came offers it again at the next start
+        if (Due(farm) && farm.Host is { } host)
         {
-            farm.StartRoutine(Sequence(farm));
+            ScreenAttention.Of(host).Request(
+                AttentionKey,
+                AttentionOrder.GiftBox,
+                PopupPath,
+                where: static screen => screen is GameScene { IsSunShown: false } farm && !farm.FarmIsHarvesting(),
+                ready: static () => !GameHelper.GetBool4Key(LuckyBoxKey));
         }
-    }
-
-    private static IEnumerator Sequence(GameScene farm)
-    {
-        yield return Wait.Seconds(0.5);
-        yield return Wait.Until(() => farm.CurrentPopups.Count == 0);
-        HudPopups.Open(PopupPath, screen: farm);
     }
 }

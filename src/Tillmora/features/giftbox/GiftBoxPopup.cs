@@ -85,12 +85,12 @@ public class GiftBoxPopup : Popup
     /// </summary>
     public bool AddCardDB()
     {
-        if (Added || GameContext.Of(this)?.Game is not { IsLive: true } game || GameHelper.GetBool4Key(GameScene.LuckyBoxKey))
+        if (Added || GameContext.Of(this)?.Game is not { IsLive: true } game || GameHelper.GetBool4Key(GiftBoxModule.LuckyBoxKey))
         {
             return false;
         }
 
-        GameHelper.SetBool4Key(GameScene.LuckyBoxKey, true);
+        GameHelper.SetBool4Key(GiftBoxModule.LuckyBoxKey, true);
         try
         {
             RewardSave.Commit(game, () =>
@@ -105,7 +105,7 @@ public class GiftBoxPopup : Popup
         }
         catch
         {
-            GameHelper.SetBool4Key(GameScene.LuckyBoxKey, false);
+            GameHelper.SetBool4Key(GiftBoxModule.LuckyBoxKey, false);
             throw;
         }
 

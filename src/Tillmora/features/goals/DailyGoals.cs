@@ -14,7 +14,7 @@ namespace Tillmora.Features.Goals;
 /// The daily goals of the home farm: each save slot holds one goal drawn from the catalogue, counts the
 /// progress the rest of the game reports, is claimed for diamonds and experience once reached, rests 4
 /// hours and is then replaced. Every reached goal fills the rainbow gauge; a full gauge (9) starts the
-/// rainbow, which triples production for 8 hours. Away from home the reports go to the country event.
+/// rainbow, which triples production for 8 hours. Away from home the country's event counts the reports instead.
 /// <para>
 /// Progress is counted on the cached slots at once. A goal that is reached is written at once; plain
 /// progress (coins are reported with every payout of every plot) is written within
@@ -45,24 +45,18 @@ public sealed class DailyGoals
     // ---- progress ----
 
     /// <summary>
-    /// Counts a report for the goals of its type. Away from home it goes to the country event instead and
-    /// the daily goals stay as they are.
+    /// Counts a report for the goals of its type. A report made away from home is not the daily goals'
+    /// (the country's event hears it for itself) and changes nothing here.
     /// </summary>
     public void OnProgress(GameBase game, in GoalProgress report)
     {
-        if (report.Country != GameBase.HomeCountry)
-        {
-            game.CheckEvent(report.Type, report.Value, report.Plot);
-            return;
-        }
-
-        if (!double.IsFinite(report.Value))
+        if (report.Country != GameBase.HomeCountry || !double.IsFinite(report.Value))
         {
             return;
         }
 
         var type = (int)report.Type;
-        var goals = game.dBDailyGoals;
+        var goals = game.DailyGoalSlots;
         for (var i = 0; i < goals.Count; i++)
         {
             var goal = goals[i];
@@ -100,16 +94,16 @@ public sealed class DailyGoals
     /// <summary>Writes the progress counted since the last write.</summary>
     public void WriteProgress(GameBase game)
     {
-        if (unwritten.Count == 0 || game.gameDB is null || game.IsDestroyed)
+        if (unwritten.Count == 0 || game.Database is null || game.IsDestroyed)
         {
             return;
         }
 
-        foreach (var goal in game.dBDailyGoals)
+        foreach (var goal in game.DailyGoalSlots)
         {
             if (unwritten.Contains(goal.ID))
             {
-                game.gameDB.UpdateDB(goal);
+                game.Database.UpdateDB(goal);
             }
         }
 
@@ -125,7 +119,7 @@ public sealed class DailyGoals
 
     private void Write(GameBase game, DBDailyGoal goal)
     {
-        game.gameDB.UpdateDB(goal);
+        game.Database.UpdateDB(goal);
         unwritten.Remove(goal.ID);
     }
 
@@ -409,7 +403,7 @@ public readonly record struct GoalDrawState
 
         var planted = 0;
         var empty = 0;
-        foreach (var row in game.gameDB.GetPlotStateList(GameBase.HomeCountry))
+        foreach (var row in game.Database.GetPlotStateList(GameBase.HomeCountry))
         {
             var n = PlotNumber(row.PlotID);
             if (n < 1 || n > 9)
@@ -427,7 +421,7 @@ public readonly record struct GoalDrawState
             }
         }
 
-        var levels = game.gameLevel.Levels;
+        var levels = game.Catalogue.LevelConfig.Levels;
         var top = levels.Count == 0 ? player.PlayerLevel : levels[Math.Min(GameBase.LevelWalkEntries, levels.Count) - 1].Level;
         var resources = game.Host?.Resources;
         bool Registered(string path) => resources is not null && resources.Exists(path);

@@ -10,8 +10,8 @@ using Tillmora.Ui;
 namespace Tillmora.Features.Goals;
 
 /// <summary>
-/// The daily goals: they count what the game reports on the home farm (away from home the reports go
-/// to the country event), the goals popup behind the side widget's checklist draws, shows and pays
+/// The daily goals: they count what the game reports on the home farm (away from home the country's
+/// event counts them), the goals popup behind the side widget's checklist draws, shows and pays
 /// them, and the rainbow button beside it calls the rainbow once nine goals were reached.
 /// </summary>
 public sealed class GoalsModule : GameModule
@@ -126,7 +126,7 @@ public sealed class GoalsModule : GameModule
     private static void AddRainbowButton(GameScene farm, FarmHud hud)
     {
         // beside the side widget's checklist, where the farm has that widget
-        if (hud.Slot(RainbowSlot) is null && farm.notificationWidget is not null)
+        if (hud.Slot(RainbowSlot) is null && farm.checkList is not null)
         {
             var size = NotificationWidget.ButtonSize;
             var step = size + NotificationWidget.ButtonGap;

@@ -140,7 +140,7 @@ public class LuckyPopup : Popup
             return;
         }
 
-        luckyData = game.gameData.wheelData;
+        luckyData = game.Catalogue.GameData.wheelData;
         if (luckyData.Title.Length > 0)
         {
             title.Text = luckyData.Title;

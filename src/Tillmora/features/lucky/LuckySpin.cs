@@ -98,7 +98,7 @@ public static class LuckySpin
     /// </summary>
     public static bool PayPrize(GameBase game, GameScene? farm, int k, long spinTime, Random random)
     {
-        var segment = game.gameData.wheelData.Data[k - 1];
+        var segment = game.Catalogue.GameData.wheelData.Data[k - 1];
         if (segment.Type == RewardType.TimeReward && farm is null)
         {
             return false;

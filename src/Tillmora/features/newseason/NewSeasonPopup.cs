@@ -12,7 +12,7 @@ namespace Tillmora.Features.NewSeason;
 
 /// <summary>
 /// Announces the season a harvest has started and the production bonus the seeds now give. It grants
-/// nothing itself and closes by itself after a few seconds.
+/// nothing itself and closes by itself after a few seconds on top of the screen.
 /// </summary>
 public class NewSeasonPopup : Popup
 {
@@ -42,14 +42,10 @@ public class NewSeasonPopup : Popup
             Description.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", GameBase.NumberFormatted(Tillmora.Farm.SeedModifier.BonusPercent(area.CurrentSeed, Tillmora.Farm.SeedModifier.SeasonRate)));
         }
 
-        GameHelper.SetBool4Key(GameScene.NewSeasonKey, false);
+        GameHelper.SetBool4Key(NewSeasonModule.NewSeasonKey, false);
         StartRoutine(AutoClose());
     }
 
-    /// <summary>The closing sequence: a few seconds, then the popup closes.</summary>
-    public IEnumerator AutoClose()
-    {
-        yield return Wait.Seconds(ShowSeconds);
-        Close();
-    }
+    /// <summary>The closing sequence: a few seconds on top of the screen, then the popup closes (never under a press).</summary>
+    public IEnumerator AutoClose() => CloseAfterShown(ShowSeconds);
 }

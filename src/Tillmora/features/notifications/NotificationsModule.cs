@@ -104,7 +104,7 @@ public sealed class NotificationsModule : GameModule
         }
 
         NotificationItem? item = null;
-        foreach (var candidate in game.gameData.notificationsData.Data)
+        foreach (var candidate in game.Catalogue.GameData.notificationsData.Data)
         {
             if (candidate.Type == type)
             {

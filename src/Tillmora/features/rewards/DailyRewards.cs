@@ -132,7 +132,7 @@ public static class DailyRewards
         }
 
         var position = Position(player.FirstDateOpenGame, now);
-        var entry = game.gameData.rewardData.Data[position.Day];
+        var entry = game.Catalogue.GameData.rewardData.Data[position.Day];
         if (entry.Type == RewardType.TimeReward && farm is null)
         {
             return false;
@@ -211,8 +211,8 @@ public static class DailyRewards
     private static void GiveCard(GameBase game, RewardItemInfo entry, int factor)
     {
         var player = game.GetDBGameData();
-        var unlocking = player.DailyRewardCard < game.gameData.rewardData.Cards.Count;
-        var crop = game.GetDBCropInfo(CardCrop(game.gameData, player.DailyRewardCard));
+        var unlocking = player.DailyRewardCard < game.Catalogue.GameData.rewardData.Cards.Count;
+        var crop = game.GetDBCropInfo(CardCrop(game.Catalogue.GameData, player.DailyRewardCard));
         if (unlocking)
         {
             crop.Unlocked = true;

@@ -119,7 +119,7 @@ public class RewardPopup : Popup
             return;
         }
 
-        rewardData = game.gameData.rewardData;
+        rewardData = game.Catalogue.GameData.rewardData;
         var player = game.GetDBGameData();
         var now = game.CurrentTime();
         var position = DailyRewards.Position(player.FirstDateOpenGame, now);
@@ -148,7 +148,7 @@ public class RewardPopup : Popup
         quantityTxt.Text = DailyRewards.QuantityText(today, player.DailyRewardCard, rewardData.Cards.Count);
         rewardIcon.Picture = today.Icon;
         rewardCrop.SetActive(false);
-        if (today.Type == RewardType.CardReward && game.Catalogue.GetPlantInfo(DailyRewards.CardCrop(game.gameData, player.DailyRewardCard)) is { } plant)
+        if (today.Type == RewardType.CardReward && game.Catalogue.GetPlantInfo(DailyRewards.CardCrop(game.Catalogue.GameData, player.DailyRewardCard)) is { } plant)
         {
             rewardCrop.Picture = plant.CropIcon;
             rewardCrop.SetActive(true);

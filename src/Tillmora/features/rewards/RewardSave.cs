@@ -16,7 +16,7 @@ internal static class RewardSave
     {
         try
         {
-            SaveTransaction.Run(game.gameDB.Connection, () =>
+            SaveTransaction.Run(game.Database.Connection, () =>
             {
                 payAndSpend();
                 game.Flush();
@@ -25,8 +25,7 @@ internal static class RewardSave
         catch
         {
             // the rows in memory hold the payment; written again with the next flush once the disk takes writes
-            game.updateGD = true;
-            game.updateareaGD = true;
+            game.KeepCachedRowsChanged();
             throw;
         }
     }

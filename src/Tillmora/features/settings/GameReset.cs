@@ -30,7 +30,7 @@ public static class GameReset
             return "The game is not running.";
         }
 
-        var db = game.gameDB;
+        var db = game.Database;
         game.Flush();
         if (db.WriteStatus.Failing)
         {
@@ -77,9 +77,7 @@ public static class GameReset
         foreach (var stored in game.GetDBGameDataList())
         {
             // a row the service holds in memory is reset in place, so no later flush writes old values back
-            var row = game.dBGameData is { } p && p.Country == stored.Country ? p
-                : game.dBAreaGameData is { } a && a.Country == stored.Country ? a
-                : stored;
+            var row = game.CachedGameData(stored.Country) ?? stored;
             game.ResetGameData(row);
         }
 
@@ -101,16 +99,16 @@ public static class GameReset
             game.UpdateAchievement(achievement);
         }
 
-        foreach (var pet in game.gameData.petData)
+        foreach (var pet in game.Catalogue.GameData.petData)
         {
             var info = game.GetDBPetInfo(pet.PetID);
             info.Unlocked = false;
             game.UpdatePetInfo(info);
         }
 
-        if (game.gameData.cropData.Count > 0)
+        if (game.Catalogue.GameData.cropData.Count > 0)
         {
-            foreach (var crop in game.gameData.cropData[0].Crops)
+            foreach (var crop in game.Catalogue.GameData.cropData[0].Crops)
             {
                 var info = game.GetDBCropInfo(crop.PlantID);
                 info.Level = 1;
@@ -124,7 +122,7 @@ public static class GameReset
 
         // the statistics start again with the farm
         game.FindDescendant<PlayStats>()?.Forget();
-        var connection = game.gameDB.Connection;
+        var connection = game.Database.Connection;
         SaveTransaction.Run(connection, () =>
         {
             // with a WHERE clause: a bare DELETE empties the table without telling the save which rows went

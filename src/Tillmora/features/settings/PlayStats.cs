@@ -189,7 +189,7 @@ public sealed class PlayStats : Node
     /// <summary>What the statistics page shows, from the save (and what is still being counted).</summary>
     public static PlayStatsSummary Read(GameBase game, PlayStats? live = null)
     {
-        var db = game.gameDB;
+        var db = game.Database;
         var connection = db.Connection;
         var player = game.GetDBGameData();
         var totals = connection.Table<DBPlayTotals>().OrderBy(r => r.ID).FirstOrDefault() ?? new DBPlayTotals();
@@ -199,7 +199,7 @@ public sealed class PlayStats : Node
         var farms = 0;
         foreach (var row in rows)
         {
-            var cached = row.Country == player.Country ? player : row.Country == game.country ? game.GetDBAreaGameData() : row;
+            var cached = row.Country == player.Country ? player : row.Country == game.CurrentCountry ? game.GetDBAreaGameData() : row;
             if ((cached.UnlockPlot ?? "").Contains('1', StringComparison.Ordinal))
             {
                 farms++;

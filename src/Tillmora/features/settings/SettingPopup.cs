@@ -32,6 +32,9 @@ public sealed class SettingPopup : Popup
     public const float StoreY = 210;
     public const float SocialY = 80;
     public const float RateY = -90;
+
+    /// <summary>Where the rating feature registers its rate-and-share popup: opened by its path, as any screen opens a popup.</summary>
+    public const string RatePopupPath = "Popups/RatePopup";
     public const float StatsY = -240;
     public const float ExportY = -390;
     public const float ResetY = -540;
@@ -95,7 +98,7 @@ public sealed class SettingPopup : Popup
     {
         base.Start();
         var game = GameContext.Of(this)?.Game;
-        gameSetting = game?.dBGameSetting;
+        gameSetting = game?.GetDBGameSetting();
         musicSwitch.SetValueWithoutNotify(gameSetting?.GameMusic ?? true);
         soundSwitch.SetValueWithoutNotify(gameSetting?.GameSound ?? true);
         notificationSwitch.SetValueWithoutNotify(gameSetting?.GameNotification ?? true);
@@ -132,8 +135,14 @@ public sealed class SettingPopup : Popup
         }
     });
 
-    /// <summary>Opens the rate-and-share popup over this one.</summary>
-    public void OnRateNShare() => ParentScreen?.OpenPopup(RatePopup.Path, over: true);
+    /// <summary>Opens the rating feature's rate-and-share popup over this one, when the game has it.</summary>
+    public void OnRateNShare()
+    {
+        if (HudPopups.Available(RatePopupPath))
+        {
+            ParentScreen?.OpenPopup(RatePopupPath, over: true);
+        }
+    }
 
     public void OnStatistics() => ParentScreen?.OpenPopup(StatsPopup.Path, over: true);
 
@@ -160,7 +169,7 @@ public sealed class SettingPopup : Popup
         try
         {
             game.Flush();
-            SaveTransfer.Export(game.gameDB, target);
+            SaveTransfer.Export(game.Database, target);
             messageText.Text = $"Your farm was saved to {target}. Start Tillmora with --import and that file to bring it back.";
             services.Log($"export: the farm was written to {target}");
         }
@@ -179,7 +188,7 @@ public sealed class SettingPopup : Popup
             return;
         }
 
-        gameSetting ??= game.dBGameSetting ?? game.GetDBGameSetting();
+        gameSetting ??= game.GetDBGameSetting();
         flip(gameSetting);
         game.UpdateGameSetting(gameSetting);
         apply(game, gameSetting);

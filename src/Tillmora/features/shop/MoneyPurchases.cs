@@ -104,7 +104,7 @@ public sealed class MoneyPurchases
         HasDeferred = false;
         HasFailed = false;
         var finished = 0;
-        foreach (var purchase in PurchaseLedger.Unfinished(game.gameDB))
+        foreach (var purchase in PurchaseLedger.Unfinished(game.Database))
         {
             if (unmarked.Exists(u => u.ID == purchase.ID))
             {
@@ -133,7 +133,7 @@ public sealed class MoneyPurchases
         {
             try
             {
-                PurchaseLedger.Finish(game.gameDB, purchase, game.CurrentTime(), game.Flush);
+                PurchaseLedger.Finish(game.Database, purchase, game.CurrentTime(), game.Flush);
                 unmarked.Remove(purchase);
             }
             catch (Exception ex)
@@ -166,7 +166,7 @@ public sealed class MoneyPurchases
         DBPurchase purchase;
         try
         {
-            purchase = PurchaseLedger.RecordPaid(game.gameDB, offer.ProductId, offer.Title, price, game.CurrentTime());
+            purchase = PurchaseLedger.RecordPaid(game.Database, offer.ProductId, offer.Title, price, game.CurrentTime());
         }
         catch (Exception ex)
         {
@@ -219,7 +219,7 @@ public sealed class MoneyPurchases
         var granted = false;
         try
         {
-            PurchaseLedger.Finish(game.gameDB, purchase, game.CurrentTime(), () =>
+            PurchaseLedger.Finish(game.Database, purchase, game.CurrentTime(), () =>
             {
                 granted = true;
                 ShopGrants.GrantMoneyOffer(game, farm, offer, context.Random);
@@ -247,7 +247,6 @@ public sealed class MoneyPurchases
     /// <summary>A rolled-back write leaves the cached rows as they are in memory: they still need writing.</summary>
     private static void KeepDirty(GameBase game)
     {
-        game.updateGD = true;
-        game.updateareaGD = game.dBAreaGameData is not null && !ReferenceEquals(game.dBAreaGameData, game.dBGameData);
+        game.KeepCachedRowsChanged();
     }
 }

@@ -41,7 +41,7 @@ public static class ShopBuying
 
         try
         {
-            PurchaseLedger.Together(game.gameDB, () =>
+            PurchaseLedger.Together(game.Database, () =>
             {
                 Apply(game, farm, info);
                 Pay(game, info);
@@ -52,8 +52,7 @@ public static class ShopBuying
         {
             // the save refused: what changed in memory is kept and written with the next flush
             game.Host?.Services.Log($"shop: the purchase of {info.ProductId} could not be written: {ex.Message}");
-            game.updateGD = true;
-            game.updateareaGD = game.dBAreaGameData is not null && !ReferenceEquals(game.dBAreaGameData, game.dBGameData);
+            game.KeepCachedRowsChanged();
         }
 
         LogPurchase(info);

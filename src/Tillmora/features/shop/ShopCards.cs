@@ -68,7 +68,7 @@ public static class ShopCards
     /// </summary>
     public static DBCropInfo? RandomPlantCard(GameBase game, Random random, int day)
     {
-        var crops = game.gameData.cropData.Count > 0 ? game.gameData.cropData[0].Crops : [];
+        var crops = game.Catalogue.GameData.cropData.Count > 0 ? game.Catalogue.GameData.cropData[0].Crops : [];
         var candidates = new List<DBCropInfo>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var crop in crops)

@@ -26,7 +26,7 @@ public sealed class ShopModule : GameModule
         setup.Popup(ShopPopup.Path, static () => new ShopPopup());
 
         // a save from before purchases (or a new one) gets the purchase table before anything reads it
-        setup.Events.Subscribe<SaveOpened>(static e => PurchaseLedger.EnsureTable(e.Game.gameDB));
+        setup.Events.Subscribe<SaveOpened>(static e => PurchaseLedger.EnsureTable(e.Game.Database));
         setup.Events.Subscribe<GameStarted>(e => e.Game.Host!.PersistentRoot.AddChild(new ShopKeeper(setup.Context, e.Game, Purchases)));
     }
 

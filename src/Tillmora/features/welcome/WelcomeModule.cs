@@ -34,23 +34,21 @@ public sealed class WelcomeModule : GameModule
             return;
         }
 
-        var index = GameScene.CountryIndex(game);
-        if (index >= 0 && index < game.owpList.Length && !game.owpList[index])
+        if (game.TakeWelcomeOffer(GameScene.CountryIndex(game)))
         {
-            game.owpList[index] = true;
             farm.StartRoutine(farm.OpenWelcomePopup());
         }
     }
 
     private static long ReadLastPlayedTime(GameBase? game)
     {
-        if (game is not { IsLive: true, gameDB: { } db })
+        if (game is not { IsLive: true, Database: { } db })
         {
             return 0;
         }
 
         long latest = 0;
-        foreach (var row in db.GetPlotStateList(game.country))
+        foreach (var row in db.GetPlotStateList(game.CurrentCountry))
         {
             if (!string.IsNullOrEmpty(row.PlantID) && !row.Harvesting && SaveTime.Ticks(row.ProfitTimer) > SaveTime.Ticks(latest))
             {

@@ -92,12 +92,8 @@ public class WelcomePopup : Popup, IWelcomePopup
     {
         var context = GameContext.Of(this);
         var farm = context?.Farm;
-        coinsAmount = farm?.totalProfitIdle ?? 0;
+        coinsAmount = farm?.TakeIdleProfit() ?? 0;
         timeText.Text = GameBase.NumberFormatted(coinsAmount);
-        if (farm is not null)
-        {
-            farm.totalProfitIdle = 0;
-        }
 
         var game = context?.Game;
         var last = context?.Module<WelcomeModule>()?.LastPlayedTime ?? 0;

@@ -28,7 +28,7 @@ public sealed class WorldModule : GameModule
         {
             AddWorldButton(e.Farm, e.Hud);
             AddCountryBadge(e.Hud);
-            if (e.Farm.mainCamera is { } camera && camera.FindDescendant<ZoomFunction>() is null)
+            if (e.Farm.FarmCamera is { } camera && camera.FindDescendant<ZoomFunction>() is null)
             {
                 camera.AddChild(new ZoomFunction());
             }
@@ -54,7 +54,7 @@ public sealed class WorldModule : GameModule
             return;
         }
 
-        farm.worldTransition = farm.AddChild(new ScreenTransition(GameScene.WorldScene));
+        farm.UseWorldTransition(farm.AddChild(new ScreenTransition(GameScene.WorldScene)));
         var button = world.AddChild(new AnimatedButton("WorldButton", UiPictures.RoundButton));
         button.Stretch();
         button.AddChild(new NotiIcon("Icon", UiPictures.World)).Stretch(12, 12, 12, 12);

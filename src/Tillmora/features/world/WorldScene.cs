@@ -66,7 +66,7 @@ public class WorldScene : BaseScreen
         var game = GameContext.Current?.Game;
         foreach (var country in CountryNames.All)
         {
-            var picture = game?.gameData.countryData.FirstOrDefault(c => c.Title == country)?.Background;
+            var picture = game?.Catalogue.GameData.countryData.FirstOrDefault(c => c.Title == country)?.Background;
             var area = world.worldCanvas.AddChild(new Area(country, picture));
             area.Place(new Vector2(0.5f, 0.5f), WorldLayout.TileCentre(country), WorldLayout.TileSize);
             world.areas.Add(area);
@@ -137,6 +137,6 @@ public class WorldScene : BaseScreen
             return;
         }
 
-        CountryTrip.Go(game, game.country);
+        CountryTrip.Go(game, game.CurrentCountry);
     }
 }

@@ -23,13 +23,17 @@ public class CountryEventTests
         return game.gameDB.Connection.Table<T>().ToList().Select(r => string.Join("|", props.Select(p => p.Name + "=" + p.GetValue(r)))).ToList();
     }
 
-    [Fact]
-    public void A_report_made_in_japan_counts_for_japans_event_and_nowhere_else()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_report_made_in_japan_counts_for_japans_event_and_nowhere_else_with_or_without_the_daily_goals(bool withGoals)
     {
-        using var f = new GameFixture(CountriesRig.Wednesday);
+        // the events hear the reports a daily goal could count for themselves: a game without the goals keeps its events
+        using var f = new GameFixture(CountriesRig.Wednesday, modules: GameModules.Create().Where(m => withGoals || m is not Tillmora.Features.Goals.GoalsModule));
         var game = f.Game;
+        Assert.Equal(withGoals, f.Context.Module<Tillmora.Features.Goals.GoalsModule>() is not null);
+        Assert.NotNull(f.Context.Module<EventsModule>());
 
-        // the daily goals hand reports made away from home to the country's event
         CountryEvents.StartAfresh(game, CountryNames.Japan);
         CountryEvents.StartAfresh(game, CountryNames.USA);
         var dailyGoals = Rows<DBDailyGoal>(game);

@@ -71,14 +71,16 @@ public class GiftBoxTests
         using var save = new SavedGame();
         using (var rig = new RewardRig(Evening, save, version: "1.2.4"))
         {
-            rig.Host.Seconds(0.3);
+            // killed while the box still waits for its turn on the screen
+            rig.Host.Seconds(0.1);
             Assert.Empty(rig.Farm.CurrentPopups);
+            Assert.True(Tillmora.Ui.ScreenAttention.Of(rig.Host).Has(GiftBoxModule.AttentionKey));
             rig.Kill();
         }
 
         using (var rig = new RewardRig(Evening.AddMinutes(5), save, version: "1.2.4"))
         {
-            Assert.False(Tillmora.Save.GameHelper.GetBool4Key(GameScene.LuckyBoxKey));
+            Assert.False(Tillmora.Save.GameHelper.GetBool4Key(Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey));
             rig.UntilPopup<GiftBoxPopup>();
             Assert.Equal([40, 25, 20], Cards(rig));
             rig.Kill();
@@ -88,5 +90,47 @@ public class GiftBoxTests
         again.Host.Seconds(2);
         Assert.Empty(again.Farm.CurrentPopups);
         Assert.Equal([40, 25, 20], Cards(again));
+    }
+
+    [Fact]
+    public void The_gift_box_and_the_new_season_take_their_turns_with_a_level_up_one_at_a_time_and_none_under_another()
+    {
+        using var rig = new RewardRig(Evening, version: "1.2.4", prepare: static g =>
+        {
+            g.GetDBAreaGameData().HarvestsDone = 1;
+            Tillmora.Save.GameHelper.SetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey, true);
+        });
+
+        // a level reached as the farm opens wants the screen too
+        rig.Game.UpdateExp((int)(rig.Game.ExpForLevel(rig.Game.GetDBGameData().PlayerLevel + 1) - rig.Game.GetDBGameData().PlayerEXP));
+        var seen = new List<string>();
+        var onTop = 0.0;
+        for (var i = 0; i < 60 * 30 && !(seen.Contains("GiftBoxPopup") && rig.Farm.CurrentPopups.Count == 0); i++)
+        {
+            rig.Host.Frames();
+            Assert.True(rig.Farm.CurrentPopups.Count + rig.Farm.LoadingPopups <= 1, "two popups at once: " + string.Join(", ", rig.Farm.CurrentPopups.Select(p => p.Name)));
+            if (rig.Farm.TopPopup is not { } top)
+            {
+                continue;
+            }
+
+            if (seen.Count == 0 || seen[^1] != top.Name)
+            {
+                seen.Add(top.Name);
+                onTop = 0;
+            }
+
+            // the level-up (and whatever it brings) waits for the player; the news and the box close by themselves
+            onTop += 1.0 / 60;
+            if (top is not (Tillmora.Features.NewSeason.NewSeasonPopup or GiftBoxPopup) && onTop > 0.5 && !top.IsClosing)
+            {
+                top.Close();
+            }
+        }
+
+        Assert.Contains("LevelPopup", seen);
+        Assert.Equal(["NewSeasonPopup", "GiftBoxPopup"], seen.Where(n => n is "NewSeasonPopup" or "GiftBoxPopup"));
+        Assert.Equal([40, 25, 20], Cards(rig));
+        Assert.False(Tillmora.Save.GameHelper.GetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey));
     }
 }

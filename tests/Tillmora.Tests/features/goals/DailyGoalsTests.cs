@@ -176,7 +176,7 @@ public class DailyGoalsTests
     }
 
     [Fact]
-    public void Progress_away_from_home_goes_to_the_country_event_and_a_planting_goal_counts_its_own_plot()
+    public void Progress_away_from_home_is_left_to_the_country_event_and_a_planting_goal_counts_its_own_plot()
     {
         // level 2 of the planting goals is about plot 2
         using var rig = new Rig(firstGoal: GoalType.PlantCrop, level: 1, target: 20);
@@ -192,10 +192,10 @@ public class DailyGoalsTests
         rig.Host.Seconds(DailyGoals.WriteEverySeconds + 0.1);
         Assert.Equal(5, rig.Saved(0).CompletionCount);
 
+        // the event hears such a report for itself: the goals neither count it nor pass it on
         rig.Game.SetCountry("USA");
         rig.Game.CheckDailyGoal(GoalType.PlantCrop, 7, 2);
-        var report = Assert.Single(rig.Events);
-        Assert.Equal(new EventProgress(GoalType.PlantCrop, 7, 2, "USA"), report);
+        Assert.Empty(rig.Events);
         rig.Host.Seconds(DailyGoals.WriteEverySeconds + 0.1);
         Assert.Equal(5, rig.Saved(0).CompletionCount);
         Assert.Equal(5, rig.Game.dBDailyGoals[0].CompletionCount);

@@ -16,7 +16,7 @@ public class PlayStatsTests
             game =>
             {
                 FarmSceneRig.SkipTutorial(game);
-                GameHelper.SetBool4Key(Tillmora.Scene.GameScene.RatedKey, true);
+                GameHelper.SetBool4Key(Tillmora.Features.Rating.RatingModule.RatedKey, true);
             },
             start);
         var game = rig.Game;

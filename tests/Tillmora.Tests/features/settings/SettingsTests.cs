@@ -2,6 +2,7 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Hosting;
 using Tillmora.Engine.Platform;
+using Tillmora.Features.Rating;
 using Tillmora.Features.Settings;
 using Tillmora.Save;
 using Tillmora.Scene;
@@ -20,7 +21,7 @@ public class SettingsTests
         FarmSceneRig.SkipTutorial(game);
         game.UpdateGameData(game.GetDBGameData());
         game.Flush();
-        GameHelper.SetBool4Key(GameScene.RatedKey, rated);
+        GameHelper.SetBool4Key(RatingModule.RatedKey, rated);
 
         prepare?.Invoke(game);
     }, utcStart);
@@ -41,6 +42,13 @@ public class SettingsTests
     }
 
     private static SettingPopup OpenSettings(FarmSceneRig rig) => Open<SettingPopup>(rig, rig.Farm.userWidget!.settingButton);
+
+    /// <summary>The rating feature's popup, reached through the settings' rate-and-share button.</summary>
+    private static RatePopup OpenRate(FarmSceneRig rig)
+    {
+        Press(rig, OpenSettings(rig).rateButton);
+        return rig.UntilPopup<RatePopup>();
+    }
 
     [Fact]
     public void Each_switch_is_saved_at_once_applied_at_once_and_shows_what_was_saved_when_the_settings_open_again()
@@ -86,74 +94,41 @@ public class SettingsTests
         Assert.Equal((true, false, true), (saved.GameMusic, saved.GameSound, saved.GameNotification));
     }
 
-    public static TheoryData<bool, bool, double, bool> Prompts => new()
-    {
-        // rated, tutorial done, days since the last prompt (-1: never) -> the prompt opens
-        { false, false, -1, false },
-        { false, true, -1, true },
-        { false, true, 2.9, false },
-        { false, true, 3.0, true },
-        { true, true, 10, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Prompts))]
-    public void The_rate_prompt_opens_after_the_tutorial_then_every_three_days_until_rated(bool rated, bool tutorialDone, double daysSince, bool opens)
-    {
-        var start = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
-        using var rig = new FarmSceneRig(game =>
-        {
-            if (tutorialDone)
-            {
-                FarmSceneRig.SkipTutorial(game);
-            }
-
-            GameHelper.SetBool4Key(GameScene.RatedKey, rated);
-            if (daysSince >= 0)
-            {
-                GameHelper.SetLong4Key(GameScene.RateTimeKey, SaveTime.ToSave(start.AddDays(-daysSince)));
-            }
-        }, start);
-        rig.Host.Frames(30);
-
-        Assert.Equal(opens, rig.Farm.UIRoot.FindDescendant<RatePopup>() is not null);
-        if (opens)
-        {
-            Assert.Equal(SaveTime.Ticks(rig.Game.CurrentTime()), SaveTime.Ticks(GameHelper.GetLong4Key(GameScene.RateTimeKey)), TimeSpan.TicksPerSecond);
-        }
-    }
-
     [Fact]
     public void The_rate_button_opens_the_store_page_and_no_prompt_comes_again_even_days_later()
     {
         var start = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
         using var rig = Farm(rated: false, utcStart: start);
         var share = (RecordingShareSheet)rig.Host.Services.Share;
-        var rate = rig.UntilPopup<RatePopup>();
-        Press(rig, rate.rateButton);
+        var settings = OpenSettings(rig);
+        Press(rig, settings.rateButton);
+        Press(rig, rig.UntilPopup<RatePopup>().rateButton);
 
-        Assert.True(GameHelper.GetBool4Key(GameScene.RatedKey));
-        Assert.Equal([SettingsModule.DefaultStorePage], share.OpenedPages);
-        rig.UntilNoPopup();
+        Assert.True(GameHelper.GetBool4Key(RatingModule.RatedKey));
+        Assert.Equal([RatingModule.DefaultStorePage], share.OpenedPages);
+        rig.Host.FramesUntil(() => rig.Farm.TopPopup is SettingPopup && rig.Farm.CurrentPopups.Count == 1);
+        rig.Host.Seconds(BaseScreen.PanelFadeOut + 0.1);
 
         // the page is a setting: the next rate goes where it names
-        GameHelper.SetString4Key(SettingsModule.StorePageKey, "https://example.org/tillmora");
-        var settings = OpenSettings(rig);
+        GameHelper.SetString4Key(RatingModule.StorePageKey, "https://example.org/tillmora");
         Press(rig, settings.rateButton);
         Press(rig, rig.UntilPopup<RatePopup>().rateButton);
         Assert.Equal("https://example.org/tillmora", share.OpenedPages[^1]);
 
+        settings.Close();
+        rig.UntilNoPopup();
         rig.F.Clock.Set(start.AddDays(4));
-        rig.Farm.CheckOpenRatePopUp();
-        rig.Host.Frames(10);
+        rig.Host.Scenes.LoadImmediately(SceneNames.Game);
+        rig.Host.Seconds(2);
         Assert.Null(rig.Farm.UIRoot.FindDescendant<RatePopup>(includeInactive: false) is { IsClosing: false } p ? p : null);
+        Assert.False(ScreenAttention.Of(rig.Host).Has(RatingModule.AttentionKey));
     }
 
     [Fact]
     public void Share_without_a_picture_of_the_screen_shares_nothing_and_says_so()
     {
         using var rig = Farm(rated: false);
-        var rate = rig.UntilPopup<RatePopup>();
+        var rate = OpenRate(rig);
         Press(rig, rate.shareButton);
         Assert.Empty(((RecordingShareSheet)rig.Host.Services.Share).Shared);
         Assert.Equal("There is no picture to share just now.", rate.messageText.Text);
@@ -164,7 +139,7 @@ public class SettingsTests
     {
         using var rig = Farm(prepare: game =>
         {
-            GameHelper.SetBool4Key(GameScene.NewSeasonKey, true);
+            GameHelper.SetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey, true);
             var setting = game.GetDBGameSetting();
             setting.GameMusic = false;
             setting.GameNotification = false;
@@ -261,8 +236,8 @@ public class SettingsTests
         // the switches stay; the game's preferences go
         var kept = db.GetGameSetting();
         Assert.Equal((false, true, false), (kept.GameMusic, kept.GameSound, kept.GameNotification));
-        Assert.False(GameHelper.GetBool4Key(GameScene.RatedKey));
-        Assert.False(GameHelper.GetBool4Key(GameScene.NewSeasonKey));
+        Assert.False(GameHelper.GetBool4Key(RatingModule.RatedKey));
+        Assert.False(GameHelper.GetBool4Key(Tillmora.Features.NewSeason.NewSeasonModule.NewSeasonKey));
         Assert.All(db.Connection.Table<DBPlayHour>().ToList(), h => Assert.Equal(0, h.Coins));
     }
 
@@ -285,7 +260,7 @@ public class SettingsTests
         Assert.Equal(1234, rig.Game.gameDB.GetGameData().CurrentSC, 6);
         Assert.StartsWith("No backup of your farm could be made", ask.messageText.Text, StringComparison.Ordinal);
         Assert.False(ask.confirmButton.Interactable);
-        Assert.True(GameHelper.GetBool4Key(GameScene.RatedKey));
+        Assert.True(GameHelper.GetBool4Key(RatingModule.RatedKey));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class CountriesRig : IDisposable
             Game.UpdateGameData(player);
 
             // a player past the tutorial is asked to rate the game; these tests are not about that
-            Tillmora.Save.GameHelper.SetBool4Key(GameScene.RatedKey, true);
+            Tillmora.Save.GameHelper.SetBool4Key(Tillmora.Features.Rating.RatingModule.RatedKey, true);
         }
 
         prepareSave?.Invoke(Game);

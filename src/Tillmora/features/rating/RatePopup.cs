@@ -3,10 +3,9 @@ using System.Numerics;
 using Tillmora.Core;
 using Tillmora.Engine.Routines;
 using Tillmora.Save;
-using Tillmora.Scene;
 using Tillmora.Ui;
 
-namespace Tillmora.Features.Settings;
+namespace Tillmora.Features.Rating;
 
 /// <summary>
 /// Rate and share: the rate button opens the game's store page in the browser and stops the rate
@@ -15,7 +14,7 @@ namespace Tillmora.Features.Settings;
 /// </summary>
 public sealed class RatePopup : Popup
 {
-    public const string Path = GameScene.RatePopupPath;
+    public const string Path = "Popups/RatePopup";
 
     public const string ShareFileName = "tillmora.png";
     public const string ShareSubject = "Tillmora";
@@ -48,8 +47,14 @@ public sealed class RatePopup : Popup
     /// <summary>Marks the game rated (no prompt again) and opens its store page.</summary>
     public void OnRateButtonPressed()
     {
-        GameHelper.SetBool4Key(GameScene.RatedKey, true);
-        Host?.Services.Share.OpenStorePage(SettingsModule.StorePage());
+        GameHelper.SetBool4Key(RatingModule.RatedKey, true);
+        if (Host is { } host)
+        {
+            // a prompt still waiting for its turn is no longer wanted
+            ScreenAttention.Of(host).Withdraw(RatingModule.AttentionKey);
+            host.Services.Share.OpenStorePage(RatingModule.StorePage());
+        }
+
         Close();
     }
 
@@ -83,6 +88,6 @@ public sealed class RatePopup : Popup
             yield break;
         }
 
-        services.Share.ShareFile(path, ShareSubject, ShareText + "\n" + SettingsModule.StorePage());
+        services.Share.ShareFile(path, ShareSubject, ShareText + "\n" + RatingModule.StorePage());
     }
 }
