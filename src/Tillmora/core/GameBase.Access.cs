@@ -41,19 +41,4 @@ public partial class GameBase
         updateGD = true;
         updateareaGD = dBAreaGameData is not null && !ReferenceEquals(dBAreaGameData, dBGameData);
     }
-
-    /// <summary>
-    /// Whether the welcome-back offer of a country (by its place in the catalogue) may come in this run:
-    /// true the first time it is asked, false after.
-    /// </summary>
-    public bool TakeWelcomeOffer(int countryIndex)
-    {
-        if (countryIndex < 0 || countryIndex >= owpList.Length || owpList[countryIndex])
-        {
-            return false;
-        }
-
-        owpList[countryIndex] = true;
-        return true;
-    }
 }

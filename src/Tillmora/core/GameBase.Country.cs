@@ -3,9 +3,9 @@ using Tillmora.Save;
 namespace Tillmora.Core;
 
 /// <summary>
-/// The current country and clearing a country's farm. Every country has its own game-data row, plot
-/// rows, plot upgrades and event rows; the game always starts at home and the current country lives
-/// only in memory.
+/// The current country, and the game's names for clearing a country's farm. Every country has its own
+/// game-data row, plot rows, plot upgrades and event rows; the game always starts at home and the
+/// current country lives only in memory.
 /// </summary>
 public partial class GameBase
 {
@@ -46,56 +46,12 @@ public partial class GameBase
         }
     }
 
-    /// <summary>
-    /// Clears a country's farm for a fresh start: its plots, event rows and plot upgrades, and resets its
-    /// game-data row. Crops, pets, goals, achievements and the other countries stay as they are.
-    /// </summary>
-    public void ClearCountryData(string c)
-    {
-        ClearCountryPlotState(c);
-        gameDB.ClearEventData(c);
-        gameDB.RemoveCountryPlotUpgrade(c);
-
-        // A row the service holds in memory is reset in place: resetting a separate copy would leave
-        // the old values cached, and the next flush or coin change would write them back.
-        var row = dBAreaGameData?.Country == c ? dBAreaGameData : dBGameData?.Country == c ? dBGameData : gameDB.GetGameData(c);
-        if (row is null)
-        {
-            return;
-        }
-
-        ResetGameData(row);
-        if (dBGameData?.Country == c)
-        {
-            dBGameData = row;
-        }
-
-        if (dBAreaGameData?.Country == c)
-        {
-            dBAreaGameData = row;
-        }
-
-        if (c == country && c != HomeCountry)
-        {
-            dBEventData = gameDB.GetEventCountryData(c);
-        }
-    }
+    /// <summary>Clears a country's farm for a fresh start (see <see cref="CountryFarmReset"/>).</summary>
+    public void ClearCountryData(string c) => CountryFarmReset.Clear(this, c);
 
     /// <summary>Empties every plot of a country, keeping each plot's identity, unit and harvest flag.</summary>
-    public void ClearCountryPlotState(string country)
-    {
-        foreach (var plot in gameDB.GetPlotStateList(country))
-        {
-            plot.Empty();
-            gameDB.UpdateDB(plot);
-        }
-    }
+    public void ClearCountryPlotState(string country) => CountryFarmReset.EmptyPlots(gameDB, country);
 
     /// <summary>Resets a game-data row to a new game's values and writes it at once.</summary>
-    public void ResetGameData(DBGameData gData)
-    {
-        ArgumentNullException.ThrowIfNull(gData);
-        gData.ResetToNewGame();
-        gameDB.UpdateDB(gData);
-    }
+    public void ResetGameData(DBGameData gData) => CountryFarmReset.ResetRow(gameDB, gData);
 }

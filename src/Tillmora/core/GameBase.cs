@@ -40,7 +40,6 @@ public partial class GameBase : Node
     public string country = HomeCountry;
     public bool updateGD;
     public bool updateareaGD;
-    public bool[] owpList = new bool[5];
 
     private GameContext? context;
     private ClockCheck? clockCheck;

@@ -229,7 +229,7 @@ public class GameSceneTests
         });
 
         rig.UntilPopup<WelcomePopup>();
-        Assert.True(rig.Game.owpList[0]);
+        Assert.True(rig.Game.Context.Module<Tillmora.Features.Welcome.WelcomeModule>()!.Offered(GameBase.HomeCountry));
         rig.Farm.CloseCurrentPopup();
         rig.UntilNoPopup();
 

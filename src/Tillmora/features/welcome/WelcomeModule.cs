@@ -20,21 +20,23 @@ public sealed class WelcomeModule : GameModule
     /// </summary>
     public long LastPlayedTime { get; private set; }
 
+    // the countries whose offer came in this run of the game state service
+    private readonly HashSet<string> offered = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the offer of a country has come in this run (it comes once per country).</summary>
+    public bool Offered(string country) => offered.Contains(country);
+
     public override void Register(ModuleSetup setup)
     {
         setup.Popup(WelcomePopup.Path, static () => new WelcomePopup());
+        setup.Events.Subscribe<GameStarted>(_ => offered.Clear());
         setup.Events.Subscribe<FarmBuilding>(e => LastPlayedTime = ReadLastPlayedTime(e.Farm.Context.Game));
-        setup.Events.Subscribe<FarmOpened>(static e => OfferOnce(e.Farm));
+        setup.Events.Subscribe<FarmOpened>(e => OfferOnce(e.Farm));
     }
 
-    private static void OfferOnce(GameScene farm)
+    private void OfferOnce(GameScene farm)
     {
-        if (farm.Context.Game is not { } game)
-        {
-            return;
-        }
-
-        if (game.TakeWelcomeOffer(GameScene.CountryIndex(game)))
+        if (farm.Context.Game is { } game && GameScene.CountryIndex(game) >= 0 && offered.Add(game.CurrentCountry))
         {
             farm.StartRoutine(farm.OpenWelcomePopup());
         }
