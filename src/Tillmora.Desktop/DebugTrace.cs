@@ -56,7 +56,8 @@ internal sealed class DebugTrace
     private int? shopTab;
     private bool? curtain;
     private bool? harvesting;
-    private (int Step, Engine.Core.Node? Holder, bool Panel)? guide;
+    private (int Step, string? Target, bool Panel)? guide;
+    private string? guideHand;
     private readonly char[] plotMarks = new char[9];
 
     private DebugTrace(Action<string> log)
@@ -304,18 +305,39 @@ internal sealed class DebugTrace
             Line("harvesting=" + (farm.isHarvesting ? "true" : "false"));
         }
 
-        // the tutorial's step and what shows of it: "tutorial=3:hand@Follow", "tutorial=7:panel", "tutorial=5:hidden"
+        // the tutorial's step and what shows of it: "tutorial=3:hand@plot:2", "tutorial=7:panel", "tutorial=5:hidden";
+        // while the hand shows, where on the screen (pixels from the top left) its finger and its target are:
+        // "guide-hand=231,660 target=170,505,200,150"
         if (GameBase.instance is { IsLive: true } game)
         {
-            var holder = farm.handTutorial is { IsDestroyed: false, IsDestroying: false } hand ? hand.Parent : null;
-            var now = (game.GetDBGameData().TutorialStep, holder, farm.gameTutorial is { ActiveInHierarchy: true });
+            var tutorial = IFarmTutorial.Of(farm);
+            var target = tutorial?.Hand is not null ? tutorial.HandTarget : null;
+            var now = (game.GetDBGameData().TutorialStep, target, tutorial?.Panel is { ActiveInHierarchy: true });
             if (guide != now)
             {
                 guide = now;
-                var shows = holder is not null ? "hand@" + holder.Name : now.Item3 ? "panel" : "hidden";
+                var shows = target is not null ? "hand@" + target : now.Item3 ? "panel" : "hidden";
                 Line("tutorial=" + now.TutorialStep.ToString(CultureInfo.InvariantCulture) + ":" + shows);
             }
+
+            var where = target is not null && farm.Host is { } host ? HandOnScreen(host, tutorial!) : null;
+            if (where is not null && where != guideHand)
+            {
+                Line("guide-hand=" + where);
+            }
+
+            guideHand = where;
         }
+    }
+
+    /// <summary>The hand's finger and its target's rectangle in window pixels.</summary>
+    private static string HandOnScreen(Engine.Hosting.EngineHost host, IFarmTutorial tutorial)
+    {
+        var tip = host.CanvasToScreen(tutorial.Fingertip);
+        var r = tutorial.TargetRect;
+        var a = host.CanvasToScreen(new System.Numerics.Vector2(r.X, r.YMax));
+        var b = host.CanvasToScreen(new System.Numerics.Vector2(r.XMax, r.Y));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)MathF.Round(tip.X)},{(int)MathF.Round(tip.Y)} target={(int)MathF.Round(a.X)},{(int)MathF.Round(a.Y)},{(int)MathF.Round(b.X - a.X)},{(int)MathF.Round(b.Y - a.Y)}");
     }
 
     private void Line(string what) =>
