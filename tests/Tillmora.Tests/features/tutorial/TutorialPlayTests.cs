@@ -292,11 +292,14 @@ public sealed class TutorialPlayTests : IDisposable
         }
     }
 
-    /// <summary>Runs until no popup has been open for a third of a second (one queued behind another opens a frame after it closes).</summary>
+    /// <summary>
+    /// Runs until no popup has been open for a second: one queued behind another opens a frame after it
+    /// closes, and a message that waits for its turn (an achievement's) opens once the screen has been calm a while.
+    /// </summary>
     private void UntilNoPopup()
     {
         var clear = 0;
-        for (var i = 0; i < 1800 && clear < 20; i++)
+        for (var i = 0; i < 1800 && clear < 60; i++)
         {
             Run(1.0 / 60);
             clear = Farm.CurrentPopups.Count == 0 ? clear + 1 : 0;
