@@ -77,15 +77,14 @@ public sealed class GuideHand : CanvasNode
     public Rect Box { get; private set; }
 
     /// <summary>
-    /// Points at a target when it can be seen; hides otherwise. Returns whether the hand shows.
-    /// <paramref name="keepClearOf"/> is a piece of the guide itself (its panel), which moves out of the
-    /// hand's way rather than the hand out of its.
+    /// Points at a target when it can be seen and returns true; returns false otherwise, leaving it to the
+    /// caller to try another target or <see cref="Hide"/>. <paramref name="keepClearOf"/> is a piece of
+    /// the guide itself (its panel), which moves out of the hand's way rather than the hand out of its.
     /// </summary>
     public bool Follow(UINode target, UINode? keepClearOf, float deltaTime)
     {
         if (Host is not { } host || !Sees(host, target, OnCanvas(target)))
         {
-            Hide();
             return false;
         }
 
@@ -101,12 +100,12 @@ public sealed class GuideHand : CanvasNode
             placedCanvas = CanvasSize;
         }
 
-        Place(rect, Placed);
         if (!Sees(host, target, rect, Touch(rect, Placed)))
         {
-            Hide();
             return false;
         }
+
+        Place(rect, Placed);
 
         Target = target;
         TargetRect = rect;
@@ -264,7 +263,7 @@ public sealed class GuideHand : CanvasNode
         {
             hand = AddChild(template());
             hand.Place(Vector2.Zero, Vector2.Zero, HandSize, new Vector2(0.5f, 1f));
-            hand.Animator.Play("Point");
+            hand.SetActive(false);
         }
 
         if (!hand.ActiveSelf)
