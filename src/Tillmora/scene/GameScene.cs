@@ -498,13 +498,8 @@ public partial class GameScene : BaseScreen
         }
 
         var game = Game;
-        var player = game.GetDBGameData();
-        if (player.TutorialStep <= 8)
-        {
-            game.UpdateTutorStep(9);
-            game.UpdateGameData(player);
-        }
 
+        // the guide moves on to the world map with it
         Context.Events.Publish(new HarvestStarted(this));
 
         foreach (var plot in Plots)

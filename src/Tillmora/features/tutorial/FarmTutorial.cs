@@ -187,7 +187,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
             }
         });
         events.Subscribe<TruckArrived>(this, _ => Refresh());
-        events.Subscribe<HarvestStarted>(this, _ => EndForThisFarm());
+        events.Subscribe<HarvestStarted>(this, _ => OnHarvestStarted());
         events.Subscribe<TutorialActionReported>(this, e => Complete(e.Action));
 
         // nothing else reports buying plants from the plant tab: a step that asks for it ends with the purchase
@@ -223,6 +223,32 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         {
             farm.CheckTutorial(TutorialAction.CollectCoins);
         }
+    }
+
+    /// <summary>
+    /// A harvest done before the guide got to it (from the HUD, say) skips what comes before the world
+    /// map: after a harvest the world map is what there is to show. The step is written with the harvest.
+    /// </summary>
+    private void OnHarvestStarted()
+    {
+        if (Game is { } game)
+        {
+            var player = game.GetDBGameData();
+            var steps = game.gameData.tutorialData;
+            var world = 0;
+            for (var i = 0; i < steps.Count && world == 0; i++)
+            {
+                world = steps[i].Action == TutorialAction.OpenWorldMap ? i + 1 : 0;
+            }
+
+            if (world > 0 && player.TutorialStep < world)
+            {
+                game.UpdateTutorStep(world);
+                game.UpdateGameData(player);
+            }
+        }
+
+        EndForThisFarm();
     }
 
     /// <summary>A harvest ends the guide on this screen: the farm comes back with a fresh one.</summary>
