@@ -20,8 +20,9 @@ namespace Tillmora.Desktop;
 /// is open or leaving), the farm once every plot has loaded ("farm=ready"), each plot's state
 /// ("plots=rg-------": empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or
 /// "moving"), the plant tab and its count, the harvest, a scene change's curtain ("curtain=on"), and the
-/// tutorial's step with what shows of it ("tutorial=3:hand@Follow": the hand on a plot; ":panel" the
-/// panel alone; ":hidden"). For the frame loop it reports going to rest and waking, each press it reads,
+/// tutorial's step with what shows of it ("tutorial=3:hand@plot:2": the hand on what the guide names
+/// plot 2; ":panel" the panel alone; ":hidden") and, while the hand shows, where its finger and its target
+/// are in the window ("guide-hand=231,660 target=170,505,200,150"). For the frame loop it reports going to rest and waking, each press it reads,
 /// slow frames and once a second the frames it ran and drew. Each line is stamped with the UTC clock in
 /// milliseconds and the frame number ("trace coins=12 at=1767225600123 frame=345"). A test can then wait
 /// for what the game does instead of guessing how long it takes, and compare the coins the game held with

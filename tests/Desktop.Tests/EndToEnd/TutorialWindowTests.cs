@@ -16,7 +16,8 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// A new game taken through the whole tutorial in the real window, every step done by a real X click
-/// on the control the game says its hand stands on ("tutorial=4:hand@Tab3" in the trace: the plant tab) and every step
+/// on the control the game says its hand points at ("tutorial=4:hand@tab:plants" in the trace), after the window was
+/// seen to show the hand there (its glove under the finger the game reports, its target not dimmed), and every step
 /// waited for as the game reports it: the first plot and its crop, twenty coins collected by tapping, the
 /// second plot, more plants through the plant tab, an upgrade, the rain and the sun through their ads,
 /// six plots and the truck's harvest, and the world map after the new season.
