@@ -26,14 +26,9 @@ namespace Tillmora.Tests.Features.Tutorial;
 /// </summary>
 public sealed class TutorialPlayTests : IDisposable
 {
-    private readonly FarmSceneRig rig;
+    private FarmSceneRig rig = null!;
 
-    public TutorialPlayTests()
-    {
-        rig = new FarmSceneRig(game => game.Host!.SceneRoot!.AddChild(new GameAds()));
-    }
-
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => rig?.Dispose();
 
     private GameScene Farm => rig.Farm;
 
@@ -45,9 +40,14 @@ public sealed class TutorialPlayTests : IDisposable
 
     private IReadOnlyList<TutorialData> Steps => Game.gameData.tutorialData;
 
-    [Fact]
-    public void A_new_player_goes_from_the_first_plot_to_the_last_step_by_the_hand_alone()
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1600, 900)]
+    [InlineData(480, 640)]
+    public void A_new_player_goes_from_the_first_plot_to_the_last_step_by_the_hand_alone(int width, int height)
     {
+        rig = new FarmSceneRig(game => game.Host!.SceneRoot!.AddChild(new GameAds()), display: new Tillmora.Engine.Platform.FixedDisplay(width, height));
+
         // 1. the first plot, whatever the coins; its crop choice points at the first crop
         Assert.Equal(1, Step);
         PointsAt(GuideTargets.Plot(1), rig.Plot(1).overlay);
