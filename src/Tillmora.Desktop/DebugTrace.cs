@@ -21,8 +21,9 @@ namespace Tillmora.Desktop;
 /// is open or leaving), the farm once every plot has loaded ("farm=ready"), each plot's state
 /// ("plots=rg-------": empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or
 /// "moving"), the plant tab and its count, the harvest, a scene change's curtain ("curtain=on"), and the
-/// tutorial's step with what shows of it ("tutorial=3:hand@Follow": the hand on a plot; ":panel" the
-/// panel alone; ":hidden"). For the frame loop it reports going to rest and waking, each press it reads,
+/// tutorial's step with what shows of it ("tutorial=3:hand@plot:2": the hand on what the guide names
+/// plot 2; ":panel" the panel alone; ":hidden") and, while the hand shows, where its finger and its target
+/// are in the window ("guide-hand=231,660 target=170,505,200,150"). For the frame loop it reports going to rest and waking, each press it reads,
 /// slow frames and once a second the frames it ran and drew. Each line is stamped with the UTC clock in
 /// milliseconds and the frame number ("trace coins=12 at=1767225600123 frame=345"). A test can then wait
 /// for what the game does instead of guessing how long it takes, and compare the coins the game held with
@@ -59,7 +60,8 @@ internal sealed class DebugTrace
     private int? shopTab;
     private bool? curtain;
     private bool? harvesting;
-    private (int Step, Engine.Core.Node? Holder, bool Panel)? guide;
+    private (int Step, string? Target, bool Panel)? guide;
+    private string? guideHand;
     private readonly char[] plotMarks = new char[9];
 
     private DebugTrace(Action<string> log)
@@ -334,18 +336,39 @@ internal sealed class DebugTrace
             Line("harvesting=" + (farm.isHarvesting ? "true" : "false"));
         }
 
-        // the tutorial's step and what shows of it: "tutorial=3:hand@Follow", "tutorial=7:panel", "tutorial=5:hidden"
+        // the tutorial's step and what shows of it: "tutorial=3:hand@plot:2", "tutorial=7:panel", "tutorial=5:hidden";
+        // while the hand shows, where on the screen (pixels from the top left) its finger and its target are:
+        // "guide-hand=231,660 target=170,505,200,150"
         if (GameBase.instance is { IsLive: true } game)
         {
-            var holder = farm.handTutorial is { IsDestroyed: false, IsDestroying: false } hand ? hand.Parent : null;
-            var now = (game.GetDBGameData().TutorialStep, holder, farm.gameTutorial is { ActiveInHierarchy: true });
+            var tutorial = IFarmTutorial.Of(farm);
+            var target = tutorial?.Hand is not null ? tutorial.HandTarget : null;
+            var now = (game.GetDBGameData().TutorialStep, target, tutorial?.Panel is { ActiveInHierarchy: true });
             if (guide != now)
             {
                 guide = now;
-                var shows = holder is not null ? "hand@" + holder.Name : now.Item3 ? "panel" : "hidden";
+                var shows = target is not null ? "hand@" + target : now.Item3 ? "panel" : "hidden";
                 Line("tutorial=" + now.TutorialStep.ToString(CultureInfo.InvariantCulture) + ":" + shows);
             }
+
+            var where = target is not null && farm.Host is { } host ? HandOnScreen(host, tutorial!) : null;
+            if (where is not null && where != guideHand)
+            {
+                Line("guide-hand=" + where);
+            }
+
+            guideHand = where;
         }
+    }
+
+    /// <summary>The hand's finger and its target's rectangle in window pixels.</summary>
+    private static string HandOnScreen(Engine.Hosting.EngineHost host, IFarmTutorial tutorial)
+    {
+        var tip = host.CanvasToScreen(tutorial.Fingertip);
+        var r = tutorial.TargetRect;
+        var a = host.CanvasToScreen(new System.Numerics.Vector2(r.X, r.YMax));
+        var b = host.CanvasToScreen(new System.Numerics.Vector2(r.XMax, r.Y));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)MathF.Round(tip.X)},{(int)MathF.Round(tip.Y)} target={(int)MathF.Round(a.X)},{(int)MathF.Round(a.Y)},{(int)MathF.Round(b.X - a.X)},{(int)MathF.Round(b.Y - a.Y)}");
     }
 
     private void Line(string what) =>

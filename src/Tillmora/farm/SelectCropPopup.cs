@@ -100,6 +100,13 @@ public class SelectCropPopup : Popup
     protected override void Start()
     {
         BuildGrid();
+
+        // the guide may point at the first card, the first crop of the list
+        if (Host is { } host)
+        {
+            GuideTargets.Of(host).Add(GuideTargets.CropChoiceFirst, this, () => Cards.FirstOrDefault());
+        }
+
         base.Start();
     }
 
@@ -153,12 +160,6 @@ public class SelectCropPopup : Popup
             // the badge shows the level the player has raised the crop to, not the level it starts at
             card.Level.Picture = levelSprites[Math.Clamp(saved.Level, 1, levelSprites.Count) - 1];
             inRow++;
-
-            // the guide points at the first card, the first crop of the list
-            if (rows.Count == 1 && inRow == 1 && GameContext.Of(this)?.Farm is { } farm && farm.CurrentTutorialActionIs(TutorialAction.UnlockPlot))
-            {
-                farm.SetTutorialStep(game.GetDBGameData().TutorialStep, card, 0, 0);
-            }
         }
 
         FitRows();

@@ -76,12 +76,6 @@ public class UpgradePopup : Popup
     /// <summary>Cards appended to each row (coin, seed): the next card of a row is the one after those.</summary>
     public readonly int[] extraPerRow = new int[2];
 
-    /// <summary>Set once the tutorial hand has been placed on a card.</summary>
-    public bool tutorialOnce;
-
-    /// <summary>The card the tutorial hand points at while the tutorial asks for a purchase.</summary>
-    public UpgradeItem? tutorialTarget;
-
     public UpgradePopup()
         : base("UpgradePopup")
     {
@@ -157,6 +151,25 @@ public class UpgradePopup : Popup
         }
 
         LayoutRows(snap: true);
+
+        // the guide may point at the first coin card's button, the cheapest upgrade, while the coins reach it
+        if (Host is { } host)
+        {
+            GuideTargets.Of(host).Add(GuideTargets.UpgradeFirstBuy, this, () => FirstCoinCard() is { available: true } card ? card.buyButton : null);
+        }
+    }
+
+    private UpgradeItem? FirstCoinCard()
+    {
+        foreach (var child in coinUpgradeRow.Children)
+        {
+            if (child is UpgradeItem { ActiveSelf: true, IsDestroying: false } card)
+            {
+                return card;
+            }
+        }
+
+        return null;
     }
 
     protected override void Update(float deltaTime)
@@ -185,14 +198,6 @@ public class UpgradePopup : Popup
 
         var shown = ShownCardsOf(row);
         (type == 0 ? coinEmpty : seedEmpty).SetActive(shown.Count == 0);
-        if (!tutorialOnce && shown.Count > 0 && shown[0].available && IsShoppingStep(Game))
-        {
-            // the hand goes to the first card, the cheapest, which the coins reach
-            tutorialOnce = true;
-            var target = shown[0];
-            tutorialTarget = target;
-            GameContext.Of(this)?.Farm?.SetTutorialStep(Game.GetDBGameData().TutorialStep, target, 0, 0);
-        }
 
         if (type == 0)
         {
@@ -311,14 +316,6 @@ public class UpgradePopup : Popup
     {
         var text = value.ToString("G7", CultureInfo.CurrentCulture);
         return type == UpgradeType.CutPrice ? string.Format(CultureInfo.CurrentCulture, "{0}%", text) : text;
-    }
-
-    /// <summary>Whether the tutorial's current step waits for a purchase.</summary>
-    public static bool IsShoppingStep(GameBase game)
-    {
-        var steps = game.gameData.tutorialData;
-        var step = game.GetDBGameData().TutorialStep;
-        return step >= 1 && step <= steps.Count && steps[step - 1].Action == TutorialAction.Shopping;
     }
 
     /// <summary>Inserts after every step of the same or a lower price, so equal prices keep their order.</summary>

@@ -116,13 +116,8 @@ public sealed class FarmHarvest
         }
 
         var game = Game;
-        var player = game.GetDBGameData();
-        if (player.TutorialStep <= 8)
-        {
-            game.UpdateTutorStep(9);
-            game.UpdateGameData(player);
-        }
 
+        // the guide moves on to the world map with it
         farm.Context.Events.Publish(new HarvestStarted(farm));
 
         foreach (var plot in farm.Plots)
@@ -156,7 +151,6 @@ public sealed class FarmHarvest
     public IEnumerator HarvestByTruck()
     {
         IsHarvesting = true;
-        farm.SetGameTutorial(false);
         if (Truck is { } t && !t.ActiveSelf)
         {
             // harvested from the HUD before the truck came: it is there for the loading all the same

@@ -44,6 +44,17 @@ public static class FarmScene
         var truck = root.AddChild(new Truck());
         truck.SetActive(false);
 
+        // the guide asks for the plots, their boards and the truck's button by name; a plot's ground is
+        // not there to point at while its board of more plants covers it
+        var targets = GuideTargets.Of(Engine.Hosting.EngineHost.Current);
+        foreach (var plot in plots)
+        {
+            targets.Add(GuideTargets.Plot(plot.PlotNumber), plot, () => plot.plantBoard.ActiveSelf ? null : plot.overlay);
+            targets.Add(GuideTargets.PlotBoard(plot.PlotNumber), plot, () => plot.plantBoard);
+        }
+
+        targets.Add(GuideTargets.Harvest, truck, () => truck.harvestButton);
+
         var pets = new List<Pet>();
         if (GameContext.Current?.Game is { } game)
         {
@@ -139,7 +150,7 @@ public static class FarmScene
     /// </summary>
     public static void PlaceGuidePanel(GameScene farm)
     {
-        if (farm.gameTutorial is { } panel)
+        if (IFarmTutorial.Of(farm)?.Panel is { } panel)
         {
             panel.Place(new Vector2(1, 0), new Vector2(-20, GuidePanelLift), new Vector2(panel.SizeDelta.X, GuidePanelHeight), new Vector2(1, 0));
         }

@@ -104,9 +104,6 @@ public partial class GameScene : BaseScreen
     /// <summary>The farm's own camera, as the farm scene built it (null on a farm built without one).</summary>
     public Camera2D? FarmCamera => mainCamera;
 
-    /// <summary>The guide the tutorial puts on this screen, if any.</summary>
-    public IFarmTutorial? Tutorial { get; set; }
-
     /// <summary>The sun's and the rain's effect on the farm; the weather shows them while a boost is on.</summary>
     public Node? sunEffect;
     public Node? rainEffect;
@@ -471,45 +468,8 @@ public partial class GameScene : BaseScreen
         }
     }
 
-    // ---- the tutorial's operations, acting on the guide the tutorial feature puts on the screen ----
-
-    /// <summary>The panel with the step's text (its child "Tutor").</summary>
-    public UINode? gameTutorial => Tutorial?.Panel;
-
-    /// <summary>The hand shown now, if any.</summary>
-    public UINode? handTutorial => Tutorial?.Hand;
-
-    /// <summary>Makes the pointing hand.</summary>
-    public Func<UINode>? handTemplate
-    {
-        get => Tutorial?.HandTemplate;
-        set
-        {
-            if (Tutorial is { } t && value is not null)
-            {
-                t.HandTemplate = value;
-            }
-        }
-    }
-
-    /// <summary>The step's text.</summary>
-    public TextNode? TutorText => gameTutorial?.Find("Tutor") as TextNode;
-
-    /// <summary>Whether the current tutorial step waits for this action.</summary>
-    public bool CurrentTutorialActionIs(TutorialAction action) => Tutorial?.CurrentAction == action;
-
-    /// <summary>Shows the current step (its hand and panel) when active and its condition holds, else hides it.</summary>
-    public void SetGameTutorial(bool active) => Tutorial?.Show(active);
-
-    /// <summary>Puts the hand on a control with an offset and shows the step's text.</summary>
-    public void SetTutorialStep(int step, Node holder, float deltaX, float deltaY) => Tutorial?.PointAt(step, holder, deltaX, deltaY);
+    // ---- the tutorial ----
 
     /// <summary>Reports that the player did something; the guide completes its step when it asked for that.</summary>
     public virtual void CheckTutorial(TutorialAction action) => Context.Events.Publish(new TutorialActionReported(action));
-
-    /// <summary>Takes the hand away.</summary>
-    public void RemoveHandTutorial() => Tutorial?.RemoveHand();
-
-    /// <summary>Shows the step again half a second after a popup closed.</summary>
-    public void DelaySetGameTutorial() => Tutorial?.ShowLater();
 }

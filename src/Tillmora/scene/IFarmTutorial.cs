@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
@@ -5,28 +6,47 @@ using Tillmora.Engine.UI;
 namespace Tillmora.Scene;
 
 /// <summary>
-/// What the farm screen's tutorial operations act on: the guide a tutorial feature puts on the farm.
-/// Without one the operations do nothing.
+/// The guide a tutorial feature puts on a farm screen, as the screen's own pieces (the HUD's layout,
+/// the game's trace) see it: its panel, and what its hand points at. Found on the screen with
+/// <see cref="Of"/>; a screen without one simply has no guide.
 /// </summary>
 public interface IFarmTutorial
 {
     /// <summary>The panel with the step's text (its child "Tutor"); null once it is gone.</summary>
     UINode? Panel { get; }
 
-    /// <summary>The hand shown now, if any.</summary>
+    /// <summary>The step's text in the panel.</summary>
+    TextNode? Text { get; }
+
+    /// <summary>The hand while it shows, else null.</summary>
     UINode? Hand { get; }
 
-    /// <summary>Makes the pointing hand.</summary>
-    Func<UINode> HandTemplate { get; set; }
+    /// <summary>The name of what the hand points at while it shows (see <see cref="Ui.GuideTargets"/>), else null.</summary>
+    string? HandTarget { get; }
+
+    /// <summary>A point of the canvas inside the hand's finger, just behind its tip.</summary>
+    Vector2 Fingertip { get; }
+
+    /// <summary>The rectangle on the canvas of what the hand points at.</summary>
+    Rect TargetRect { get; }
 
     /// <summary>The action the current step waits for, or null once the guide is over.</summary>
     TutorialAction? CurrentAction { get; }
 
-    void Show(bool active);
+    /// <summary>Looks at the current step again now.</summary>
+    void Refresh();
 
-    void PointAt(int step, Node holder, float deltaX, float deltaY);
+    /// <summary>The guide of a screen (one of its own children), if it has one.</summary>
+    static IFarmTutorial? Of(Node screen)
+    {
+        foreach (var child in screen.Children)
+        {
+            if (child is IFarmTutorial guide && !child.IsDestroying)
+            {
+                return guide;
+            }
+        }
 
-    void RemoveHand();
-
-    void ShowLater();
+        return null;
+    }
 }

@@ -139,6 +139,14 @@ public class BottomButtons : UINode
     {
         // cards come from the shop, the rewards, the events and the collection itself
         GameContext.Of(this)?.Events.Subscribe<CropChanged>(this, _ => CheckCollectionAvailable());
+
+        // the guide asks for the tabs and their badges by name
+        var targets = GuideTargets.Of(Host!);
+        for (var i = 0; i < barButtons.Length; i++)
+        {
+            targets.Add(GuideTargets.Tab(i), barButtons[i]);
+            targets.Add(GuideTargets.TabBadge(i), Badge(i));
+        }
     }
 
     protected override void Start()

@@ -16,7 +16,8 @@ namespace Tillmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// A new game taken through the whole tutorial in the real window, every step done by a real X click
-/// on the control the game says its hand stands on ("tutorial=4:hand@Tab3" in the trace: the plant tab) and every step
+/// on the control the game says its hand points at ("tutorial=4:hand@tab:plants" in the trace), after the window was
+/// seen to show the hand there (its glove under the finger the game reports, its target not dimmed), and every step
 /// waited for as the game reports it: the first plot and its crop, twenty coins collected by tapping, the
 /// second plot, more plants through the plant tab, an upgrade, the rain and the sun through their ads,
 /// six plots and the truck's harvest, and the world map after the new season.
@@ -47,12 +48,12 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
         using (var game = PlayedGame.Start(x, data))
         {
             game.WaitForFarm();
-            HandOn(game, 1, "Follow");
+            HandOn(game, 1, GuideTargets.Plot(1));
             OpenCropChoice(game, 1);
-            HandOn(game, 1, "SelectCropItem");
+            HandOn(game, 1, GuideTargets.CropChoiceFirst);
             game.Click(game.FirstCropCard());
 
-            HandOn(game, 2, "Follow");
+            HandOn(game, 2, GuideTargets.Plot(1));
             var deadline = DateTime.UtcNow.AddSeconds(120);
             while (Step(game) == 2)
             {
@@ -81,18 +82,19 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
         {
             // 3. the second plot
             game.WaitForFarm();
-            HandOn(game, 3, "Follow");
+            HandOn(game, 3, GuideTargets.Plot(2));
             OpenCropChoice(game, 2);
+            HandOn(game, 3, GuideTargets.CropChoiceFirst);
             game.Click(game.FirstCropCard());
             game.WaitForTrace("tutorial", static v => v.StartsWith("4:", StringComparison.Ordinal), "the plant step");
             game.WaitForPopup("none");
             game.WaitForBar("shown");
 
             // 4. the plant tab, then plot 1's board until it holds more than five plants
-            HandOn(game, 4, "Tab" + BottomButtons.PlantTab);
+            HandOn(game, 4, GuideTargets.Tab(BottomButtons.PlantTab));
             game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.PlantTab, PlayedGame.Canvas)));
             game.WaitForTrace("plant-tab", static v => v == "open", "the plant tab open");
-            HandOn(game, 4, "PlantBoard");
+            HandOn(game, 4, GuideTargets.PlotBoard(1));
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (Step(game) == 4)
             {
@@ -107,19 +109,20 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             // upgrades tab (with fewer it would first show the way back to the farm tab); then its first card
             Assert.Equal(5, Step(game));
             game.WaitForPopup("none");
-            HandOn(game, 5, "Tab" + BottomButtons.UpgradeTab);
+            HandOn(game, 5, GuideTargets.Tab(BottomButtons.UpgradeTab));
             game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.UpgradeTab, PlayedGame.Canvas)));
             game.WaitForPopup(nameof(UpgradePopup));
-            HandOn(game, 5, "UpgradeItem");
+            HandOn(game, 5, GuideTargets.UpgradeFirstBuy);
             game.Click(PlayedGame.FromCentre(UpgradePopup.BuyButtonCentre(0, 0)));
             game.WaitForTrace("tutorial", static v => v.StartsWith("6:", StringComparison.Ordinal), "the rain step");
             game.Key("Escape");
             game.WaitForPopup("none");
 
             // 6. the cloud, its ad, the rain
-            HandOn(game, 6, "Cloud");
+            HandOn(game, 6, GuideTargets.Rain);
             game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WeatherWidget.CloudCentreFromTopRight));
             game.WaitForPopup("CloudPopup");
+            HandOn(game, 6, GuideTargets.RainAd);
             game.Click(PlayedGame.FromCentre(WeatherAdPopup.AdButtonOffset));
             game.WaitForTrace("tutorial", static v => v.StartsWith("7:", StringComparison.Ordinal), "the sun step", timeoutSeconds: AdSeconds + 20);
             game.WaitForPopup("none", timeoutSeconds: AdSeconds + 20);
@@ -137,9 +140,10 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
         {
             // the sun, its ad, twenty seconds of sunshine and the coins it brought
             game.WaitForFarm();
-            HandOn(game, 7, "Sun");
+            HandOn(game, 7, GuideTargets.Sun);
             game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WeatherWidget.SunCentreFromTopRight));
             game.WaitForPopup("SunPopup");
+            HandOn(game, 7, GuideTargets.SunAd);
             game.Click(PlayedGame.FromCentre(WeatherAdPopup.AdButtonOffset));
             game.WaitForTrace("tutorial", static v => v.StartsWith("8:", StringComparison.Ordinal), "the harvest step", timeoutSeconds: AdSeconds + 20);
             game.WaitForPopup(nameof(SunnyCollectPopup), timeoutSeconds: WeatherBoosts.SunSeconds + AdSeconds + 30);
@@ -163,7 +167,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             }
 
             game.WaitForTrace("harvest-button", static v => v == "shown", "the truck's harvest button");
-            HandOn(game, 8, "Follow");
+            HandOn(game, 8, GuideTargets.Harvest);
             game.Click(PlayedGame.OnFarm(Truck.HarvestButtonWorld(FarmLayout.TruckStop)));
             game.WaitForPopup(nameof(HarvestPopup));
             game.Click(PlayedGame.FromCentre(HarvestPopup.HarvestButtonOffset));
@@ -177,10 +181,18 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             game.WaitForSceneOpened("Game", 2, timeoutSeconds: 30);
             game.WaitForPopup(nameof(NewSeasonPopup));
             game.WaitForPopup("none");
-            HandOn(game, 9, "WorldWidget");
+            HandOn(game, 9, GuideTargets.World);
             game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WorldModule.ButtonFromTopRight()));
             game.WaitForSceneOpened(GameScene.WorldScene, 1, timeoutSeconds: 30);
             Assert.Equal(steps.Count, Step(game));
+
+            // the guide's last words, on the world map, until they are closed
+            game.WaitForPopup(nameof(GuideFarewellPopup));
+            Thread.Sleep(3000);
+            Assert.Equal(nameof(GuideFarewellPopup), game.Latest("popup-ready"));
+            game.Shoot(Path.Combine(ArtefactFolder("tutorial"), "farewell.png"));
+            game.Click(PlayedGame.FromCentre(GuideFarewellPopup.OkOffset));
+            game.WaitForPopup("none");
             Report(game);
             game.Quit();
         }
@@ -205,9 +217,59 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
     private static int Step(PlayedGame game) =>
         game.Latest("tutorial") is { } v ? int.Parse(v[..v.IndexOf(':')], CultureInfo.InvariantCulture) : 0;
 
-    /// <summary>Waits until the game reports the step's hand on a control of that name.</summary>
-    private static void HandOn(PlayedGame game, int step, string holder) =>
-        game.WaitForTrace("tutorial", v => v == string.Create(CultureInfo.InvariantCulture, $"{step}:hand@{holder}"), $"the hand of step {step} on {holder}");
+    /// <summary>
+    /// Waits until the game reports the step's hand on the target of that name, then until the window
+    /// shows it: the pixel the game names as the hand's finger is the white of the glove, and the target's
+    /// rectangle is not under a popup's dimming. The capture is kept for the reader.
+    /// </summary>
+    private static void HandOn(PlayedGame game, int step, string target)
+    {
+        game.WaitForTrace("tutorial", v => v == string.Create(CultureInfo.InvariantCulture, $"{step}:hand@{target}"), $"the hand of step {step} on {target}");
+        var shot = game.WaitForShot(s => HandShows(game, s), $"the hand of step {step} on {target} in the window");
+        Png.Write(Path.Combine(ArtefactFolder("tutorial"), string.Create(CultureInfo.InvariantCulture, $"step{step}-{target.Replace(':', '_')}.png")), shot);
+    }
+
+    /// <summary>Whether the capture shows the glove at the finger the game reports, and its target undimmed.</summary>
+    private static bool HandShows(PlayedGame game, WindowShot shot)
+    {
+        if (game.Latest("guide-hand") is not { } where)
+        {
+            return false;
+        }
+
+        // "231,660 target=170,505,200,150"
+        var parts = where.Split(' ');
+        var tip = parts[0].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var rect = parts[1]["target=".Length..].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var glove = false;
+        for (var dx = -1; dx <= 1 && !glove; dx++)
+        {
+            for (var dy = -1; dy <= 1 && !glove; dy++)
+            {
+                var (x, y) = (tip[0] + dx, tip[1] + dy);
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height)
+                {
+                    var (r, g, b) = shot[x, y];
+                    glove = r >= 225 && g >= 225 && b >= 225;
+                }
+            }
+        }
+
+        // a popup's dimming leaves nothing bright: a seen target has bright pixels
+        var bright = 0;
+        var all = 0;
+        for (var x = Math.Max(0, rect[0]); x < Math.Min(shot.Width, rect[0] + rect[2]); x += 2)
+        {
+            for (var y = Math.Max(0, rect[1]); y < Math.Min(shot.Height, rect[1] + rect[3]); y += 2)
+            {
+                var (r, g, b) = shot[x, y];
+                all++;
+                bright += Math.Max(r, Math.Max(g, b)) > 120 ? 1 : 0;
+            }
+        }
+
+        return glove && all > 0 && bright * 5 >= all;
+    }
 
     /// <summary>Taps an empty plot until its crop choice opens (a tap while a popup is still leaving is ignored, as a player's would be).</summary>
     private static void OpenCropChoice(PlayedGame game, int plot)

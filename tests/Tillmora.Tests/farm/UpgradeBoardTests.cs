@@ -1,6 +1,7 @@
 using Tillmora.Catalogue;
 using Tillmora.Farm;
 using Tillmora.Save;
+using Tillmora.Scene;
 using Tillmora.Tests.Scene;
 using Tillmora.Ui;
 
@@ -331,8 +332,10 @@ public class UpgradeBoardTests
 
         var cards = UpgradePopup.ShownCardsOf(popup.coinUpgradeRow);
         Assert.True(cards[0].available);
-        // the hand stands on the first card, the one the coins reach, pointing down at its buy button
-        Assert.Same(cards[0], rig.Farm.handTutorial!.Parent);
+        // the hand points at the first card's buy button, the one the coins reach
+        var guide = IFarmTutorial.Of(rig.Farm)!;
+        Assert.Equal(GuideTargets.UpgradeFirstBuy, guide.HandTarget);
+        Assert.Equal(cards[0].buyButton.CanvasCenter.X, guide.TargetRect.Center.X, 1f);
 
         var step = rig.Game.GetDBGameData().TutorialStep;
         rig.Host.Click(cards[0].buyButton);

@@ -32,6 +32,9 @@ public sealed class FarmSceneRig : IDisposable
 
     public Plot Plot(int number) => Farm.plotsArr[number - 1];
 
+    /// <summary>The guide on the farm screen.</summary>
+    public Tillmora.Features.Tutorial.FarmTutorial Guide => (Tillmora.Features.Tutorial.FarmTutorial)IFarmTutorial.Of(Farm)!;
+
     public double Coins
     {
         get => Game.GetCurrentSC();

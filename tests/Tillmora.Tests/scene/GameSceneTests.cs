@@ -4,6 +4,7 @@ using Tillmora.Engine.Core;
 using Tillmora.Engine.Input;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Features;
 using Tillmora.Features.NewSeason;
 using Tillmora.Features.Welcome;
 using Tillmora.Save;
@@ -229,7 +230,7 @@ public class GameSceneTests
         });
 
         rig.UntilPopup<WelcomePopup>();
-        Assert.True(rig.Game.Context.Module<Tillmora.Features.Welcome.WelcomeModule>()!.Offered(GameBase.HomeCountry));
+        Assert.True(rig.Game.Context.Module<WelcomeModule>()!.Offered(Tillmora.Core.GameBase.HomeCountry));
         rig.Farm.CloseCurrentPopup();
         rig.UntilNoPopup();
 

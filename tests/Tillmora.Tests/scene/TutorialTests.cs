@@ -11,48 +11,48 @@ public class TutorialTests
     public void Step_1_points_at_plot_1_whatever_the_coins_and_the_second_plot_step_waits_for_60_coins()
     {
         using var rig = new FarmSceneRig();
-        var farm = rig.Farm;
-        Assert.Same(rig.Plot(1).overlay, farm.handTutorial!.Parent);
-        Assert.True(farm.gameTutorial!.ActiveSelf);
-        Assert.Equal(rig.Game.gameData.tutorialData[0].Description, farm.TutorText!.Text);
+        var guide = rig.Guide;
+        Assert.Equal(GuideTargets.Plot(1), guide.HandTarget);
+        Assert.True(guide.Panel!.ActiveSelf);
+        Assert.Equal(rig.Game.gameData.tutorialData[0].Description, guide.Text!.Text);
 
         // the second "unlock a plot" step (step 3 of the catalogue's list)
         Assert.Equal(TutorialAction.UnlockPlot, rig.Game.gameData.tutorialData[2].Action);
         rig.Game.GetDBGameData().TutorialStep = 3;
         rig.Coins = 59;
-        farm.SetGameTutorial(true);
-        Assert.Null(farm.handTutorial);
-        Assert.False(farm.gameTutorial.ActiveSelf);
+        Look(rig);
+        Assert.Null(guide.Hand);
+        Assert.False(guide.Panel.ActiveSelf);
 
         rig.Coins = 60;
-        farm.SetGameTutorial(true);
-        Assert.Same(rig.Plot(2).overlay, farm.handTutorial!.Parent);
-        Assert.True(farm.gameTutorial.ActiveSelf);
+        Look(rig);
+        Assert.Equal(GuideTargets.Plot(2), guide.HandTarget);
+        Assert.True(guide.Panel.ActiveSelf);
 
         // any popup hides it; half a second after it closes it is back
         HudPopups.Open(SeedPopup.Path);
         rig.UntilPopup<SeedPopup>();
-        Assert.False(farm.gameTutorial.ActiveSelf);
-        farm.CloseCurrentPopup();
+        Assert.False(guide.Panel.ActiveSelf);
+        rig.Farm.CloseCurrentPopup();
         rig.Host.Seconds(0.3);
-        Assert.False(farm.gameTutorial.ActiveSelf);
+        Assert.False(guide.Panel.ActiveSelf);
         rig.Host.Seconds(0.3);
-        Assert.True(farm.gameTutorial.ActiveSelf);
+        Assert.True(guide.Panel.ActiveSelf);
 
         // once the guide is done its panel goes, rather than standing empty
         rig.Game.GetDBGameData().TutorialStep = rig.Game.gameData.tutorialData.ToList().FindIndex(t => t.Action == TutorialAction.TutorDone) + 1;
-        farm.SetGameTutorial(true);
-        Assert.False(farm.gameTutorial.ActiveSelf);
-        Assert.Null(farm.handTutorial);
+        Look(rig);
+        Assert.False(guide.Panel.ActiveSelf);
+        Assert.Null(guide.Hand);
         rig.Game.GetDBGameData().TutorialStep = 3;
-        farm.SetGameTutorial(true);
-        Assert.True(farm.gameTutorial.ActiveSelf);
+        Look(rig);
+        Assert.True(guide.Panel.ActiveSelf);
 
         // the sun on the farm hides every step
-        farm.sunEffect = farm.AddChild(new Engine.Core.Node("SunEffect"));
-        farm.SetGameTutorial(true);
-        Assert.False(farm.gameTutorial.ActiveSelf);
-        Assert.Null(farm.handTutorial);
+        rig.Game.GetDBAreaGameData().WeatherSunTime = Tillmora.Features.Weather.WeatherBoosts.After(rig.Game.CurrentTime(), 20);
+        Look(rig);
+        Assert.False(guide.Panel.ActiveSelf);
+        Assert.Null(guide.Hand);
     }
 
     [Theory]
@@ -85,14 +85,21 @@ public class TutorialTests
         var rainStep = list.ToList().FindIndex(t => t.Action == TutorialAction.ActiveRainny) + 1;
         var player = rig.Game.GetDBGameData();
         player.TutorialStep = rainStep - 1;
-        rig.Farm.rainEffect = rig.Farm.AddChild(new Engine.Core.Node("RainEffect"));
+        rig.Game.GetDBAreaGameData().WeatherCloudTime = Tillmora.Features.Weather.WeatherBoosts.After(rig.Game.CurrentTime(), 3600);
         rig.Farm.CheckTutorial(list[rainStep - 2].Action);
         Assert.Equal(rainStep + 1, player.TutorialStep);
 
         player.TutorialStep = 2;
         rig.Farm.OnHarvest();
         Assert.Equal(9, player.TutorialStep);
-        Assert.Null(rig.Farm.gameTutorial);
-        Assert.Null(rig.Farm.handTutorial);
+        Assert.Null(rig.Guide.Panel);
+        Assert.Null(rig.Guide.Hand);
+    }
+
+    /// <summary>Lets the guide look at its step again and follow it for a frame.</summary>
+    private static void Look(FarmSceneRig rig)
+    {
+        rig.Guide.Refresh();
+        rig.Host.Frames();
     }
 }

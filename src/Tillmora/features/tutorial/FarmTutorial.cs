@@ -8,6 +8,7 @@ using Tillmora.Engine.Routines;
 using Tillmora.Engine.Tweens;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Save;
 using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
@@ -16,15 +17,20 @@ namespace Tillmora.Features.Tutorial;
 
 /// <summary>
 /// The guided first steps on one farm screen: the current step's text in a panel and a pointing hand on
-/// the control that does what the step asks, shown when the step's condition holds. A step is done when
-/// the game reports its action. Lives as long as the farm screen it guides.
+/// the control that does what the step asks. A step is done when the game reports its action. Lives as
+/// long as the farm screen it guides.
+///
+/// A step names what it points at (<see cref="GuideTargets"/>), most specific first: the crop choice's
+/// first card, then the plot that opens it; the upgrade board's first button, then the tab that opens
+/// the board. Whoever owns a name answers with the control, and the hand goes to the first one that
+/// can be seen; when none can (a popup or a card stands over it, it has slid away), the hand waits.
 ///
 /// A step never stands in the player's way. While it waits for coins it hides; while it waits for
 /// something else (earnings for the sun, six planted plots for the truck, the first harvest for the
 /// world map) its panel says what it waits for; while its control is still locked behind a level its
-/// panel says which level brings it. The hand points at its control from outside (its fingertip on the
-/// control's edge), so it never covers what it points at, and the panel moves to the other side of the
-/// screen when the hand would stand under it. The panel shows only with a text.
+/// panel says which level brings it. The panel moves to another corner when the hand or its target
+/// would stand under it, shows only with a text, and hides while a popup is open. The last step's text
+/// comes as a message of its own, in its turn among what opens by itself.
 /// </summary>
 public sealed class FarmTutorial : Node, IFarmTutorial
 {
@@ -45,6 +51,9 @@ public sealed class FarmTutorial : Node, IFarmTutorial
     /// <summary>How often the guide looks again at what its step waits for (a badge, a gate sliding in, the truck).</summary>
     public const float RefreshSeconds = 0.5f;
 
+    /// <summary>After the sun's time the guide waits this long more: the sun sets and says what it brought.</summary>
+    public const double SunsetSeconds = 3;
+
     /// <summary>The hand's size, and the panel's size and distance from the bottom corner it stands in.</summary>
     public static readonly Vector2 HandSize = new(130, 130);
 
@@ -58,19 +67,31 @@ public sealed class FarmTutorial : Node, IFarmTutorial
     /// <summary>How far below the top of the screen the panel stands when both bottom corners are taken: under the HUD's top row, over the fields' edge.</summary>
     public const float PanelTop = 330f;
 
+    private static readonly string[] Nothing = [];
+
+    private readonly BaseScreen screen;
     private readonly GameScene farm;
     private readonly FarmHud hud;
-    private Node? handHolder;
-    private Vector2 handOffset;
+    private GuideHand? hand;
+    private string[] targets = Nothing;
+    private string? stepText;
+    private bool pointing;
+    private bool plantTabOpen;
+    private bool ended;
     private int popupsPending;
     private int showsPending;
     private float sinceRefresh;
+    private Rect panelClearOf;
+    private bool panelOverPlantButtons;
     private (int Step, int Kind, int Value) shownText = (-1, -1, -1);
 
     public FarmTutorial(GameScene farm, FarmHud hud)
         : base("Tutorial")
     {
+        // the farm is the screen the guide shows on and the entry point it reports through; what it
+        // points at it asks for by name
         this.farm = farm;
+        screen = farm;
         this.hud = hud;
         var panel = hud.Root.AddChild(new ImageNode("GameTutorial", UiPictures.TutorialPanel) { RaycastTarget = false, Color = new Color(1, 0.97f, 0.88f, 0.95f), CornerRadius = 30f });
         PlacePanel(panel, PanelPlace.BottomRight);
@@ -82,15 +103,28 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
     public UINode? Panel { get; private set; }
 
-    public UINode? Hand { get; private set; }
+    public UINode? Hand => hand?.Shown;
 
+    /// <summary>Makes the pointing hand (before the guide starts).</summary>
     public Func<UINode> HandTemplate { get; set; } = DefaultHand;
+
+    public string? HandTarget { get; private set; }
+
+    public Vector2 Fingertip => hand?.Fingertip ?? Vector2.Zero;
+
+    public Rect TargetRect => hand?.TargetRect ?? default;
+
+    /// <summary>The layer the hand stands on.</summary>
+    public GuideHand? HandLayer => hand;
 
     /// <summary>The step's text.</summary>
     public TextNode? Text => Panel?.Find("Tutor") as TextNode;
 
     /// <summary>Where the panel stands: the bottom right, unless the hand stands there.</summary>
     public PanelPlace PanelPlace { get; private set; }
+
+    /// <summary>The names the current step points at, the first that can be seen taking the hand.</summary>
+    public IReadOnlyList<string> Targets => targets;
 
     public TutorialAction? CurrentAction
     {
@@ -109,8 +143,10 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
     private GameBase? Game => GameContext.Of(this)?.Game;
 
-    /// <summary>Whether a popup is open on the farm, on its way, or closed less than half a second ago: the guide waits.</summary>
-    private bool Held => popupsPending > 0 || showsPending > 0 || farm.CurrentPopups.Count > 0;
+    private GuideTargets? Names => Host is { } host ? GuideTargets.Of(host) : null;
+
+    /// <summary>Whether a popup is open on the farm, on its way, or closed less than half a second ago: the panel waits.</summary>
+    private bool Held => popupsPending > 0 || showsPending > 0 || screen.CurrentPopups.Count > 0 || screen.LoadingPopups > 0;
 
     /// <summary>A hand that points up with its fingertip at the top middle of its picture, and bobs toward what it points at.</summary>
     public static UINode DefaultHand()
@@ -126,41 +162,32 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
     protected override void Awake()
     {
+        hand = AddChild(new GuideHand(() => HandTemplate()));
         var events = GameContext.Of(this)!.Events;
-        events.Subscribe<FarmOpened>(this, e => Show(true));
+        events.Subscribe<FarmOpened>(this, _ => Refresh());
         events.Subscribe<CoinsChanged>(this, OnCoinsChanged);
-        events.Subscribe<PlantTabChanged>(this, _ => Show(true));
+        events.Subscribe<PlantTabChanged>(this, e =>
+        {
+            plantTabOpen = e.Open;
+            Refresh();
+        });
         events.Subscribe<PopupOpening>(this, e =>
         {
-            if (ReferenceEquals(e.Screen, farm))
+            if (ReferenceEquals(e.Screen, screen))
             {
                 popupsPending++;
-                Show(false);
             }
         });
         events.Subscribe<PopupClosed>(this, e =>
         {
-            if (!ReferenceEquals(e.Screen, farm))
+            if (ReferenceEquals(e.Screen, screen))
             {
-                return;
-            }
-
-            popupsPending = Math.Max(0, popupsPending - 1);
-
-            // the sun hides the guide while it shines; its popup closing brings nothing back by itself
-            if (e.Popup.Name != "SunPopup")
-            {
+                popupsPending = Math.Max(0, popupsPending - 1);
                 ShowLater();
             }
         });
-        events.Subscribe<TruckArrived>(this, _ =>
-        {
-            if (CurrentAction == TutorialAction.HarvestFarm)
-            {
-                Show(true);
-            }
-        });
-        events.Subscribe<HarvestStarted>(this, _ => EndForThisFarm());
+        events.Subscribe<TruckArrived>(this, _ => Refresh());
+        events.Subscribe<HarvestStarted>(this, _ => OnHarvestStarted());
         events.Subscribe<TutorialActionReported>(this, e => Complete(e.Action));
 
         // nothing else reports buying plants from the plant tab: a step that asks for it ends with the purchase
@@ -169,24 +196,28 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
     protected override void Update(float deltaTime)
     {
+        if (ended)
+        {
+            return;
+        }
+
         // a badge lighting up, a level gate sliding in, the truck driving up: looked at twice a second
         sinceRefresh += deltaTime;
         if (sinceRefresh >= RefreshSeconds)
         {
             sinceRefresh = 0;
-            if (!Held && Panel is not null)
-            {
-                Show(true);
-            }
+            Refresh();
         }
+
+        FollowTargets(deltaTime);
     }
 
     private void OnCoinsChanged(CoinsChanged change)
     {
-        Show(true);
+        Refresh();
 
         // the step counts the home farm's coins, which live on the player row; the report goes through
-        // the farm like every other, so whoever watches the farm's reports sees it too
+        // the farm's entry point like every other, so whoever watches the farm's reports sees it too
         if (Game is { } game && game.gameData.tutorialData.Count >= game.GetDBGameData().TutorialStep
             && game.GetDBGameData().CurrentSC >= CollectCoinsTarget)
         {
@@ -194,26 +225,55 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         }
     }
 
+    /// <summary>
+    /// A harvest done before the guide got to it (from the HUD, say) skips what comes before the world
+    /// map: after a harvest the world map is what there is to show. The step is written with the harvest.
+    /// </summary>
+    private void OnHarvestStarted()
+    {
+        if (Game is { } game)
+        {
+            var player = game.GetDBGameData();
+            var steps = game.gameData.tutorialData;
+            var world = 0;
+            for (var i = 0; i < steps.Count && world == 0; i++)
+            {
+                world = steps[i].Action == TutorialAction.OpenWorldMap ? i + 1 : 0;
+            }
+
+            if (world > 0 && player.TutorialStep < world)
+            {
+                game.UpdateTutorStep(world);
+                game.UpdateGameData(player);
+            }
+        }
+
+        EndForThisFarm();
+    }
+
     /// <summary>A harvest ends the guide on this screen: the farm comes back with a fresh one.</summary>
     private void EndForThisFarm()
     {
+        ended = true;
+        targets = Nothing;
+        stepText = null;
         if (Panel is not null)
         {
             Destroy(Panel);
             Panel = null;
         }
 
-        RemoveHand();
+        hand?.Hide();
+        HandTarget = null;
     }
 
     /// <summary>
-    /// Shows the current step (its hand and panel) when active and its condition holds, else hides it.
-    /// Nothing shows while a popup is open or on its way, while the sun shines or the truck takes the
-    /// harvest.
+    /// Works out what the current step shows: the names it points at and its text, or the text it waits
+    /// with, or nothing. The hand and the panel follow on every frame.
     /// </summary>
-    public void Show(bool active)
+    public void Refresh()
     {
-        if (Game is not { } game || game.gameData is null)
+        if (ended || Game is not { } game || game.gameData is null || Names is not { } names)
         {
             return;
         }
@@ -226,124 +286,116 @@ public sealed class FarmTutorial : Node, IFarmTutorial
             return;
         }
 
-        if (!active || Held || farm.IsSunShown || farm.isHarvesting)
-        {
-            Hide();
-            return;
-        }
-
         var entry = list[step - 1];
         var coins = game.GetCurrentSC();
         switch (entry.Action)
         {
             case TutorialAction.UnlockPlot when step == 1:
-                Point(game, step, PlotNo(1)?.overlay);
+                Point(game, step, [GuideTargets.CropChoiceFirst, GuideTargets.Plot(1)]);
                 break;
             case TutorialAction.UnlockPlot:
                 if (coins < SecondPlotCoins)
                 {
-                    Hide();
+                    ShowNothing();
                 }
-                else if (PlotNo(2) is { } second && second.GetCurrentPlant() is not null)
+                else if (names.Owner(GuideTargets.Plot(2)) is Plot { } second && second.GetCurrentPlant() is not null)
                 {
                     // planted already (before the guide got here): the step is done
                     Complete(TutorialAction.UnlockPlot);
                 }
                 else
                 {
-                    Point(game, step, PlotNo(2)?.overlay);
+                    Point(game, step, [GuideTargets.CropChoiceFirst, GuideTargets.Plot(2)]);
                 }
 
                 break;
             case TutorialAction.CollectCoins:
-                Point(game, step, PlotNo(1)?.overlay);
+                Point(game, step, [GuideTargets.Plot(1)]);
                 break;
             case TutorialAction.BuyPlant:
                 if (coins < PlantStepCoins)
                 {
-                    Hide();
+                    ShowNothing();
                 }
                 else
                 {
-                    Point(game, step, farm.barButtons?.Tab(BottomButtons.PlantTab));
+                    Point(game, step, [GuideTargets.Tab(BottomButtons.PlantTab)]);
                 }
 
                 break;
             case TutorialAction.PlantMore:
                 if (coins < PlantStepCoins)
                 {
-                    Hide();
+                    ShowNothing();
                 }
                 else
                 {
-                    Point(game, step, farm.plantTabActive ? PlotNo(1)?.plantBoard : farm.barButtons?.Tab(BottomButtons.PlantTab));
+                    Point(game, step, [plantTabOpen ? GuideTargets.PlotBoard(1) : GuideTargets.Tab(BottomButtons.PlantTab)]);
                 }
 
                 break;
             case TutorialAction.Shopping:
-                if (farm.barButtons is { } bar && LockedLevel(game, bar.Tab(BottomButtons.UpgradeTab)) is null && !bar.BadgeShown(BottomButtons.UpgradeTab))
+                var upgrades = GuideTargets.Tab(BottomButtons.UpgradeTab);
+                if (LockedLevel(game, names.Find(upgrades)) is null && names.Find(GuideTargets.TabBadge(BottomButtons.UpgradeTab)) is not { ActiveSelf: true })
                 {
                     // nothing to buy yet: the badge lights up once the coins reach an upgrade. The plant
                     // step leaves the plant tab open, where a tap buys instead of collecting: the way
-                    // back to the coins is shown then
-                    if (farm.plantTabActive && entry.Waiting.Length > 0)
+                    // back to the coins is shown then. A board opened all the same gets its hand while
+                    // the coins reach its first card
+                    if (plantTabOpen && entry.Waiting.Length > 0)
                     {
-                        Point(game, step, bar.Tab(BottomButtons.FarmTab), entry.Waiting);
+                        Point(game, step, [GuideTargets.UpgradeFirstBuy, GuideTargets.Tab(BottomButtons.FarmTab)], entry.Waiting);
                     }
                     else
                     {
-                        Hide();
+                        Point(game, step, [GuideTargets.UpgradeFirstBuy]);
                     }
                 }
                 else
                 {
-                    Point(game, step, farm.barButtons?.Tab(BottomButtons.UpgradeTab));
+                    Point(game, step, [GuideTargets.UpgradeFirstBuy, upgrades]);
                 }
 
                 break;
             case TutorialAction.ActiveRainny:
-                if (farm.IsRainShown)
+                if (Raining(game))
                 {
                     // it rains already (the shop's special rain, say): what the step asks for is there
                     Complete(TutorialAction.ActiveRainny);
                 }
                 else
                 {
-                    Point(game, step, farm.rain);
+                    Point(game, step, [GuideTargets.RainAd, GuideTargets.Rain]);
                 }
 
                 break;
             case TutorialAction.ActiveSunny:
-                if (LockedLevel(game, farm.sun) is null && game.GetSessionEarningSC() < SunStepEarnings)
+                if (LockedLevel(game, names.Find(GuideTargets.Sun)) is null && game.GetSessionEarningSC() < SunStepEarnings)
                 {
                     ShowWaiting(step, entry.Waiting, 1, SunStepEarnings);
                 }
                 else
                 {
-                    Point(game, step, farm.sun);
+                    Point(game, step, [GuideTargets.SunAd, GuideTargets.Sun]);
                 }
 
                 break;
             case TutorialAction.HarvestFarm:
-                if (farm.GetTotalPlotWithPlant() <= GameScene.TruckAfterPlots)
+                if (PlantedPlots(names) <= GameScene.TruckAfterPlots)
                 {
                     ShowWaiting(step, entry.Waiting, 1, GameScene.TruckAfterPlots + 1);
                 }
-                else if (farm.truck is { } t && t.ActiveSelf && t.canvas.ActiveSelf)
-                {
-                    Point(game, step, t.follow);
-                }
                 else
                 {
-                    // the truck is on its way
-                    Hide();
+                    // while the truck is on its way its button is not there: nothing shows
+                    Point(game, step, [GuideTargets.Harvest]);
                 }
 
                 break;
             case TutorialAction.OpenWorldMap:
                 if (game.GetDBGameData().HarvestsDone > 0)
                 {
-                    Point(game, step, farm.worldWidget);
+                    Point(game, step, [GuideTargets.World]);
                 }
                 else
                 {
@@ -352,93 +404,130 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
                 break;
             default:
-                // the guide is over (TutorDone): nothing to point at, and no empty panel left standing
-                Hide();
+                // the guide is over (TutorDone): its last words came as a message of their own
+                ShowNothing();
                 break;
         }
-
-        Plot? PlotNo(int n)
-        {
-            foreach (var p in farm.Plots)
-            {
-                if (p.PlotNumber == n)
-                {
-                    return p;
-                }
-            }
-
-            return null;
-        }
     }
 
-    /// <summary>Points at a control, or, while it is not there yet, says what brings it (or hides).</summary>
-    private void Point(GameBase game, int step, Node? holder, string? text = null)
+    /// <summary>The step shows nothing now.</summary>
+    private void ShowNothing()
     {
-        if (holder is UINode control && LockedLevel(game, control) is { } level)
-        {
-            ShowWaiting(step, game.gameData.tutorialData[step - 1].Locked, 2, level);
-            return;
-        }
-
-        if (holder is null || !holder.ActiveInHierarchy)
-        {
-            Hide();
-            return;
-        }
-
-        PointAt(step, holder, 0, 0);
-        if (text is not null)
-        {
-            SetText(text);
-        }
-
-        if (Panel is not null)
-        {
-            // bottom right; bottom left when the hand stands there; at the top, over the fields' edge,
-            // when it stands in both (a tab in the middle of the bar)
-            PlacePanel(Panel, PanelPlace.BottomRight);
-            if (HandUnder(Panel))
-            {
-                PlacePanel(Panel, PanelPlace.BottomLeft);
-                if (HandUnder(Panel))
-                {
-                    PlacePanel(Panel, PanelPlace.Top);
-                }
-            }
-
-            Panel.SetActive(!string.IsNullOrEmpty(Text?.Text));
-        }
+        targets = Nothing;
+        stepText = null;
+        pointing = false;
     }
 
-    /// <summary>Shows a text while the step waits ("{0}" is the amount or level it waits for), without a hand; hides without a text.</summary>
+    /// <summary>Points at the first of the named controls that can be seen, or, while they are locked behind a level, says which.</summary>
+    private void Point(GameBase game, int step, string[] names, string? text = null)
+    {
+        var registry = Names!;
+        foreach (var name in names)
+        {
+            if (LockedLevel(game, registry.Find(name)) is { } level)
+            {
+                ShowWaiting(step, game.gameData.tutorialData[step - 1].Locked, 2, level);
+                return;
+            }
+        }
+
+        targets = names;
+        pointing = true;
+        stepText = text ?? game.gameData.tutorialData[step - 1].Description;
+        shownText = (step, 0, 0);
+    }
+
+    /// <summary>Shows a text while the step waits ("{0}" is the amount or level it waits for), without a hand; nothing without a text.</summary>
     private void ShowWaiting(int step, string text, int kind, double value)
     {
-        RemoveHand();
-        if (string.IsNullOrEmpty(text) || Panel is null)
+        targets = Nothing;
+        pointing = false;
+        if (string.IsNullOrEmpty(text))
         {
-            Hide();
+            stepText = null;
             return;
         }
 
         var key = (step, kind, (int)Math.Min(int.MaxValue, value));
-        if (shownText != key)
+        if (shownText != key || stepText is null)
         {
             shownText = key;
-            SetText(string.Format(CultureInfo.InvariantCulture, text, kind == 1 && value >= 1000 ? GameBase.NumberFormatted(value) : value.ToString(CultureInfo.InvariantCulture)));
+            stepText = string.Format(CultureInfo.InvariantCulture, text, kind == 1 && value >= 1000 ? GameBase.NumberFormatted(value) : value.ToString(CultureInfo.InvariantCulture));
         }
-
-        PlacePanel(Panel, PanelPlace.BottomRight);
-        Panel.SetActive(true);
     }
 
-    /// <summary>Hides the panel, and the hand unless it stands in a popup (the crop choice and the upgrade board place their own).</summary>
-    private void Hide()
+    /// <summary>
+    /// Puts the hand on the first named control that can be seen (or takes it away), and the panel with
+    /// the step's text where neither the hand nor its target stands under it.
+    /// </summary>
+    private void FollowTargets(float deltaTime)
     {
-        Panel?.SetActive(false);
-        if (Hand is null || Hand.IsDestroyed || Hand.FindAncestor<Popup>() is null)
+        var quiet = SunShines();
+        UINode? target = null;
+        string? name = null;
+        if (!quiet && Names is { } registry)
         {
-            RemoveHand();
+            foreach (var n in targets)
+            {
+                if (registry.Find(n) is { } node && hand!.Follow(node, Panel, deltaTime))
+                {
+                    target = node;
+                    name = n;
+                    break;
+                }
+            }
         }
+
+        if (target is null)
+        {
+            hand?.Hide();
+        }
+
+        HandTarget = name;
+        if (Panel is not { } panel)
+        {
+            return;
+        }
+
+        var show = !quiet && !Held && !string.IsNullOrEmpty(stepText) && (!pointing || target is not null);
+        if (!show)
+        {
+            panel.SetActive(false);
+            return;
+        }
+
+        if (Text is { } t && t.Text != stepText)
+        {
+            t.Text = stepText!;
+        }
+
+        // bottom right; bottom left when the hand or its target stands there; at the top, over the
+        // fields' edge, when they stand in both (a tab in the middle of the bar)
+        var clearOf = target is not null ? Union(hand!.TargetRect, hand.Box) : default;
+        if (!panel.ActiveSelf || clearOf != panelClearOf || plantTabOpen != panelOverPlantButtons)
+        {
+            panelClearOf = clearOf;
+            panelOverPlantButtons = plantTabOpen;
+            PlacePanel(panel, PanelPlace.BottomRight);
+            if (target is not null && Under(panel, clearOf))
+            {
+                PlacePanel(panel, PanelPlace.BottomLeft);
+                if (Under(panel, clearOf))
+                {
+                    PlacePanel(panel, PanelPlace.Top);
+                }
+            }
+        }
+
+        panel.SetActive(true);
+    }
+
+    private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private static bool Under(UINode panel, Rect r)
+    {
+        var p = GuideHand.OnCanvas(panel);
+        return r.X < p.XMax && p.X < r.XMax && r.Y < p.YMax && p.Y < r.YMax;
     }
 
     /// <summary>The level that brings a control the HUD keeps off screen until then, or null when it is there.</summary>
@@ -475,143 +564,41 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         return false;
     }
 
-    /// <summary>
-    /// Puts the hand on a control with an offset and shows the step's text. The hand points at the
-    /// control from outside: from below with its finger up, or from above with its finger down for the
-    /// controls at the bottom of the screen (the tab bar), an upgrade card's buy button and the truck's
-    /// harvest button. The offset moves the fingertip from the middle of that edge.
-    /// </summary>
-    public void PointAt(int step, Node holder, float deltaX, float deltaY)
+    /// <summary>How many of the farm's plots grow something, as the plots answer for their names.</summary>
+    private static int PlantedPlots(GuideTargets names)
     {
-        var list = Game?.gameData.tutorialData;
-        if (list is null || list.Count < step || step < 1)
+        var n = 0;
+        for (var i = 1; names.Owner(GuideTargets.Plot(i)) is Plot plot; i++)
         {
-            SetText("");
-            Panel?.SetActive(false);
-            return;
+            if (plot.GetCurrentPlant() is not null)
+            {
+                n++;
+            }
         }
 
-        SetText(list[step - 1].Description);
-        shownText = (step, 0, 0);
-
-        // the same hand on the same control stays where it is rather than starting over
-        var offset = new Vector2(deltaX, deltaY);
-        if (Hand is { IsDestroyed: false, IsDestroying: false } && ReferenceEquals(handHolder, holder) && handOffset == offset)
-        {
-            return;
-        }
-
-        RemoveHand();
-        if (holder.Find("PlantItem") is { ActiveSelf: true } || (holder.Parent?.Parent is Plot plot && plot.plantBoard.ActiveSelf && !ReferenceEquals(holder, plot.plantBoard)))
-        {
-            // no hand over an open buy-more board
-            return;
-        }
-
-        var hand = HandTemplate();
-        holder.AddChild(hand);
-        var size = hand.SizeDelta == Vector2.Zero ? HandSize : hand.SizeDelta;
-        hand.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 1f));
-
-        var (target, fromAbove, mirrored) = HowToPoint(holder);
-        var rect = RectIn(holder, target);
-        var tip = fromAbove ? new Vector2(rect.X + (rect.Width / 2), rect.YMax) : new Vector2(rect.X + (rect.Width / 2), rect.Y);
-        hand.LocalPosition = tip + offset;
-        hand.LocalRotation = fromAbove ? 180f : 0f;
-        hand.LocalScale = new Vector2(mirrored ? -1 : 1, 1);
-        hand.Animator.Play("Point");
-        Hand = hand;
-        handHolder = holder;
-        handOffset = offset;
+        return n;
     }
 
-    /// <summary>What on the holder the hand points at, from which side, and whether it is mirrored.</summary>
-    private (UINode Target, bool FromAbove, bool Mirrored) HowToPoint(Node holder)
+    /// <summary>Whether rain falls on the current farm (the rain's own, or the shop's special rain).</summary>
+    private static bool Raining(GameBase game)
     {
-        var control = (UINode)holder;
-        if (holder.Find("UnlockInfo") is UINode)
-        {
-            // a plot: from below its ground, whatever it shows
-            return (control, false, true);
-        }
-
-        if (holder.FindAncestor<BottomButtons>() is not null)
-        {
-            return (control, true, true);
-        }
-
-        if (holder.FindAncestor<UpgradeItem>() is { } card)
-        {
-            // the buy button at the card's foot; the row of cards is cut off below it
-            return (card.buyButton, true, false);
-        }
-
-        if (holder.Find("HarvestButton") is UINode harvest)
-        {
-            // the truck's harvest button stands on the truck: from above, between it and the plots
-            return (harvest, true, false);
-        }
-
-        return (control, false, ReferenceEquals(holder, farm.worldWidget));
+        var area = game.GetDBAreaGameData();
+        var now = game.CurrentTime();
+        return SecondsLeft(area.WeatherCloudTime, now) > 0 || SecondsLeft(area.ShopSpecialRainTime, now) > 0;
     }
 
-    /// <summary>A node's rectangle in the space of one of its ancestors (the bounds of its corners).</summary>
-    private static Rect RectIn(Node holder, UINode target)
-    {
-        var r = target.LocalRect;
-        if (ReferenceEquals(holder, target))
-        {
-            return r;
-        }
+    /// <summary>While the sun shines (and sets) the interface steps aside, and the guide with it.</summary>
+    private bool SunShines() =>
+        Game is { IsLive: true } game && SecondsLeft(game.GetDBAreaGameData().WeatherSunTime, game.CurrentTime()) > -SunsetSeconds;
 
-        var m = Matrix3x2.Identity;
-        for (Node? n = target; n is not null && !ReferenceEquals(n, holder); n = n.Parent)
-        {
-            m *= n.LocalMatrix;
-        }
-
-        return Bounds(r, m);
-    }
-
-    /// <summary>A node's rectangle on its canvas: canvases all span the screen in the same units.</summary>
-    public static Rect OnCanvas(UINode node)
-    {
-        var m = Matrix3x2.Identity;
-        for (Node? n = node; n is not null && n is not CanvasNode; n = n.Parent)
-        {
-            m *= n.LocalMatrix;
-        }
-
-        return Bounds(node.LocalRect, m);
-    }
-
-    private static Rect Bounds(Rect r, Matrix3x2 m)
-    {
-        var a = Vector2.Transform(r.Min, m);
-        var b = Vector2.Transform(r.Max, m);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
-        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
-    }
-
-    /// <summary>Whether the hand on the farm stands under the panel where it is now.</summary>
-    private bool HandUnder(UINode panel)
-    {
-        if (Hand is not { IsDestroyed: false } hand || hand.FindAncestor<Popup>() is not null)
-        {
-            return false;
-        }
-
-        var h = OnCanvas(hand);
-        var p = OnCanvas(panel);
-        return h.X < p.XMax && p.X < h.XMax && h.Y < p.YMax && p.Y < h.YMax;
-    }
+    private static double SecondsLeft(long end, long now) =>
+        end == SaveTime.NotSet ? double.NegativeInfinity : (SaveTime.FromSave(end) - SaveTime.FromSave(now)).TotalSeconds;
 
     /// <summary>Puts the panel in its place; in a bottom corner it stands above the plant tab's count buttons while they show.</summary>
     private void PlacePanel(UINode panel, PanelPlace place)
     {
         PanelPlace = place;
-        var margin = farm.plantTabActive ? new Vector2(PanelMargin.X, PlantTabPanelBottom) : PanelMargin;
+        var margin = plantTabOpen ? new Vector2(PanelMargin.X, PlantTabPanelBottom) : PanelMargin;
         switch (place)
         {
             case PanelPlace.BottomLeft:
@@ -623,14 +610,6 @@ public sealed class FarmTutorial : Node, IFarmTutorial
             default:
                 panel.Place(new Vector2(1, 0), new Vector2(-margin.X, margin.Y), PanelSize, new Vector2(1, 0));
                 break;
-        }
-    }
-
-    private void SetText(string text)
-    {
-        if (Text is { } t)
-        {
-            t.Text = text;
         }
     }
 
@@ -652,10 +631,9 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
         AnalyticsService.Live?.LogCompleteTutorial(s);
         game.UpdateTutorStep(s + 1);
-        RemoveHand();
-        SetText("");
+        ShowNothing();
         shownText = (-1, -1, -1);
-        if (list.Count >= s + 1 && list[s].Action == TutorialAction.ActiveRainny && farm.IsRainShown)
+        if (list.Count >= s + 1 && list[s].Action == TutorialAction.ActiveRainny && Raining(game))
         {
             game.UpdateTutorStep(s + 2);
         }
@@ -674,23 +652,16 @@ public sealed class FarmTutorial : Node, IFarmTutorial
                 break;
         }
 
-        // the next step shows at once (or waits for the popup that is open)
-        Show(true);
-    }
-
-    /// <summary>Takes the hand away.</summary>
-    public void RemoveHand()
-    {
-        if (Hand is not null)
+        if (player.TutorialStep >= 1 && player.TutorialStep <= list.Count && list[player.TutorialStep - 1].Action == TutorialAction.TutorDone && Host is { } host)
         {
-            Destroy(Hand);
-            Hand = null;
+            GuideFarewellPopup.Ask(host);
         }
 
-        handHolder = null;
+        // the next step shows at once (or waits for the popup that is open)
+        Refresh();
     }
 
-    /// <summary>Shows the step again half a second after a popup closed.</summary>
+    /// <summary>Holds the panel back for half a second after a popup closed.</summary>
     public void ShowLater()
     {
         if (Host is not null && ActiveInHierarchy && !IsDestroying)
@@ -704,7 +675,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
     {
         yield return Wait.Seconds(ShowDelay);
         showsPending = Math.Max(0, showsPending - 1);
-        Show(true);
+        Refresh();
     }
 }
 

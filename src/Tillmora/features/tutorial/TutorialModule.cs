@@ -13,14 +13,11 @@ public sealed class TutorialModule : GameModule
 
     public override void Register(ModuleSetup setup)
     {
-        setup.Events.Subscribe<FarmBuilding>(static e =>
-        {
-            var guide = e.Farm.AddChild(new FarmTutorial(e.Farm, e.Hud));
-            e.Farm.Tutorial = guide;
-        });
+        setup.Popup(GuideFarewellPopup.Path, static () => new GuideFarewellPopup());
+        setup.Events.Subscribe<FarmBuilding>(static e => e.Farm.AddChild(new FarmTutorial(e.Farm, e.Hud)));
     }
 
-    public override IEnumerable<string> PictureNames(GameCatalogue catalogue) => [UiPictures.Hand, UiPictures.TutorialPanel];
+    public override IEnumerable<string> PictureNames(GameCatalogue catalogue) => [UiPictures.Hand, UiPictures.TutorialPanel, UiPictures.ButtonGreen];
 
     public override void CheckCatalogue(GameCatalogue catalogue, ICollection<string> problems)
     {
@@ -33,8 +30,8 @@ public sealed class TutorialModule : GameModule
 
         foreach (var step in steps)
         {
-            // a step that shows has something to say
-            if (step.Action != TutorialAction.TutorDone && string.IsNullOrWhiteSpace(step.Description))
+            // a step that shows has something to say, and so has the last, which says goodbye
+            if (string.IsNullOrWhiteSpace(step.Description))
             {
                 problems.Add($"The tutorial's step {step.Step} ({step.Action}) has no text.");
             }

@@ -23,7 +23,7 @@ public sealed class CloudPopup : WeatherAdPopup
     private long shownSecond = long.MinValue;
 
     public CloudPopup()
-        : base("CloudPopup", "Rain", UiPictures.Cloud, "Bring the rain: every plot earns twice the coins. Each ad brings 2 more hours, up to 8 hours ahead.", "Watch an ad: +2 h")
+        : base("CloudPopup", "Rain", UiPictures.Cloud, "Bring the rain: every plot earns twice the coins. Each ad brings 2 more hours, up to 8 hours ahead.", "Watch an ad: +2 h", GuideTargets.RainAd)
     {
         cloudTimer = PopupFrame.AddText(frame.Panel, "cloudTimer", "00:00:00", 48f, TimerOffset, new Vector2(400, 70), PopupFrame.InkColour);
     }

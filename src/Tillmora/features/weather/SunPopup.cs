@@ -19,7 +19,7 @@ public sealed class SunPopup : WeatherAdPopup
     private long shownSecond = long.MinValue;
 
     public SunPopup()
-        : base("SunPopup", "Sunshine", UiPictures.Sun, "Call the sun: for 20 seconds every plot grows twice as fast. Tap your plots while it shines!", "Watch an ad")
+        : base("SunPopup", "Sunshine", UiPictures.Sun, "Call the sun: for 20 seconds every plot grows twice as fast. Tap your plots while it shines!", "Watch an ad", GuideTargets.SunAd)
     {
         sunTimer = PopupFrame.AddText(frame.Panel, "sunTimer", "00:00:00", 48f, TimerOffset, new Vector2(400, 70), PopupFrame.InkColour);
     }

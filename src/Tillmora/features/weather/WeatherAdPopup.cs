@@ -26,9 +26,12 @@ public abstract class WeatherAdPopup : Popup
 
     private readonly RewardedAd ad;
 
-    protected WeatherAdPopup(string name, string title, string icon, string text, string buttonLabel)
+    private readonly string guideTarget;
+
+    protected WeatherAdPopup(string name, string title, string icon, string text, string buttonLabel, string guideTarget)
         : base(name)
     {
+        this.guideTarget = guideTarget;
         frame = PopupFrame.Build(this, PanelSize, title);
         var panel = frame.Panel;
         AddTo(panel, new ImageNode("Icon", icon) { RaycastTarget = false, PreserveAspect = true }, new Vector2(0, 230), new Vector2(200, 200));
@@ -39,6 +42,17 @@ public abstract class WeatherAdPopup : Popup
         closeButton = frame.CloseButton;
         closeButton!.onClick += OnCloseButtonPressed;
         ad = new RewardedAd(RewardDone);
+    }
+
+    protected override void Start()
+    {
+        // the guide may point at the ad button while it takes a press
+        if (Host is { } host)
+        {
+            GuideTargets.Of(host).Add(guideTarget, this, () => doubleButton.Interactable ? doubleButton : null);
+        }
+
+        base.Start();
     }
 
     /// <summary>Whether a rewarded ad was asked for and its result has not come yet.</summary>

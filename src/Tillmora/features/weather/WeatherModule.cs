@@ -52,6 +52,9 @@ public sealed class WeatherModule : GameModule
         }
 
         widget.Attach(farm, hud, sky);
+        var targets = GuideTargets.Of(farm.Host!);
+        targets.Add(GuideTargets.Rain, widget.cloudButton);
+        targets.Add(GuideTargets.Sun, widget.sunButton);
         farm.sunEffect = sky.sun;
         farm.rainEffect = sky.rain;
     }

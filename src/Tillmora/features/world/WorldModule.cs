@@ -54,6 +54,7 @@ public sealed class WorldModule : GameModule
             return;
         }
 
+        GuideTargets.Of(farm.Host!).Add(GuideTargets.World, world);
         farm.UseWorldTransition(farm.AddChild(new ScreenTransition(GameScene.WorldScene)));
         var button = world.AddChild(new AnimatedButton("WorldButton", UiPictures.RoundButton));
         button.Stretch();

@@ -110,7 +110,7 @@ public class HudLayoutTests
         using var rig = new FarmSceneRig(display: new FixedDisplay(width, height));
         rig.Host.Seconds(1);
         var farm = rig.Farm;
-        var panel = farm.gameTutorial!;
+        var panel = IFarmTutorial.Of(farm)!.Panel!;
         Assert.True(panel.ActiveInHierarchy, "the guide's first step shows");
 
         var pieces = HudPieces(farm);
@@ -257,7 +257,7 @@ public class HudLayoutTests
             Add("tab/" + tab.Name, tab);
         }
 
-        Add("guide", farm.gameTutorial);
+        Add("guide", IFarmTutorial.Of(farm)?.Panel);
         if (farm.plantButtons is { ActiveInHierarchy: true } plant)
         {
             foreach (var button in plant.Children.OfType<UINode>())

@@ -26,18 +26,13 @@ namespace Tillmora.Tests.Features.Tutorial;
 /// </summary>
 public sealed class TutorialPlayTests : IDisposable
 {
-    private readonly FarmSceneRig rig;
+    private FarmSceneRig rig = null!;
 
-    public TutorialPlayTests()
-    {
-        rig = new FarmSceneRig(game => game.Host!.SceneRoot!.AddChild(new GameAds()));
-    }
-
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => rig?.Dispose();
 
     private GameScene Farm => rig.Farm;
 
-    private FarmTutorial Guide => (FarmTutorial)Farm.Tutorial!;
+    private FarmTutorial Guide => rig.Guide;
 
     private GameBase Game => rig.Game;
 
@@ -45,17 +40,23 @@ public sealed class TutorialPlayTests : IDisposable
 
     private IReadOnlyList<TutorialData> Steps => Game.gameData.tutorialData;
 
-    [Fact]
-    public void A_new_player_goes_from_the_first_plot_to_the_last_step_by_the_hand_alone()
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1600, 900)]
+    [InlineData(480, 640)]
+    public void A_new_player_goes_from_the_first_plot_to_the_last_step_by_the_hand_alone(int width, int height)
     {
+        rig = new FarmSceneRig(game => game.Host!.SceneRoot!.AddChild(new GameAds()), display: new Tillmora.Engine.Platform.FixedDisplay(width, height));
+
         // 1. the first plot, whatever the coins; its crop choice points at the first crop
         Assert.Equal(1, Step);
-        PointsAt(rig.Plot(1).overlay);
+        PointsAt(GuideTargets.Plot(1), rig.Plot(1).overlay);
         Run(0.1);
         rig.ClickPlot(1);
         var choice = rig.UntilPopup<SelectCropPopup>();
         var firstCrop = choice.FindDescendant<SelectCropItem>()!;
-        PointsAt(firstCrop, onFarm: false);
+        Run(0.5);
+        PointsAt(GuideTargets.CropChoiceFirst, firstCrop, onFarm: false);
         rig.Host.Click(firstCrop.button);
         UntilNoPopup();
         Assert.NotNull(rig.Plot(1).GetCurrentPlant());
@@ -63,7 +64,7 @@ public sealed class TutorialPlayTests : IDisposable
         // 2. coins collected from it, 20 of them (the guide is back half a second after the popup)
         Assert.Equal(2, Step);
         Run(0.6);
-        PointsAt(rig.Plot(1).overlay);
+        PointsAt(GuideTargets.Plot(1), rig.Plot(1).overlay);
         CollectUntil(() => Step == 3);
         UntilNoPopup();
 
@@ -72,9 +73,11 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.False(Guide.Panel!.ActiveSelf);
         CollectUntil(() => rig.Coins >= FarmTutorial.SecondPlotCoins);
         Run(0.6);
-        PointsAt(rig.Plot(2).overlay);
+        PointsAt(GuideTargets.Plot(2), rig.Plot(2).overlay);
         rig.ClickPlot(2);
         choice = rig.UntilPopup<SelectCropPopup>();
+        Run(0.5);
+        PointsAt(GuideTargets.CropChoiceFirst, choice.FindDescendant<SelectCropItem>()!, onFarm: false);
         rig.Host.Click(choice.FindDescendant<SelectCropItem>()!.button);
         UntilNoPopup();
         Assert.NotNull(rig.Plot(2).GetCurrentPlant());
@@ -84,10 +87,10 @@ public sealed class TutorialPlayTests : IDisposable
         CollectUntil(() => rig.Coins >= 30);
         Run(0.6);
         var plantTab = Farm.barButtons!.Tab(BottomButtons.PlantTab);
-        PointsAt(plantTab);
+        PointsAt(GuideTargets.Tab(BottomButtons.PlantTab), plantTab);
         rig.Host.Click(plantTab);
         Run(0.6);
-        PointsAt(rig.Plot(1).plantBoard);
+        PointsAt(GuideTargets.PlotBoard(1), rig.Plot(1).plantBoard);
         while (Step == 4)
         {
             rig.Host.Click(rig.Plot(1).plantBoard);
@@ -102,7 +105,7 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.Equal(5, Step);
         Run(0.6);
         var farmTab = Farm.barButtons!.Tab(BottomButtons.FarmTab);
-        PointsAt(farmTab, text: Steps[4].Waiting);
+        PointsAt(GuideTargets.Tab(BottomButtons.FarmTab), farmTab, text: Steps[4].Waiting);
         rig.Host.Click(farmTab);
         Run(0.6);
         Assert.False(Farm.plantTabActive);
@@ -110,11 +113,13 @@ public sealed class TutorialPlayTests : IDisposable
         var upgradeTab = Farm.barButtons.Tab(BottomButtons.UpgradeTab);
         CollectUntil(() => Farm.barButtons.BadgeShown(BottomButtons.UpgradeTab), seconds: 600);
         Run(0.6);
-        PointsAt(upgradeTab);
+        PointsAt(GuideTargets.Tab(BottomButtons.UpgradeTab), upgradeTab);
         rig.Host.Click(upgradeTab);
         var board = rig.UntilPopup<UpgradePopup>();
         var card = UpgradePopup.ShownCardsOf(board.coinUpgradeRow)[0];
-        PointsAt(card.buyButton, holder: card, onFarm: false);
+        Run(0.5);
+        PointsAt(GuideTargets.UpgradeFirstBuy, card.buyButton, onFarm: false);
+        Assert.All(new[] { card.description, card.price }, t => Assert.True(ScreenProbe.Overlap(ScreenProbe.OnCanvas(Guide.Hand!), ScreenProbe.OnCanvas(t)) < 1, $"the hand covers the first card's {t.Name}"));
         rig.Host.Click(card.buyButton);
         Run(0.3);
         Assert.Equal(6, Step);
@@ -123,9 +128,12 @@ public sealed class TutorialPlayTests : IDisposable
 
         // 6. the rain, through its ad
         Run(1.2);
-        PointsAt(Farm.rain!);
+        PointsAt(GuideTargets.Rain, Farm.rain!);
         rig.Host.Click(Farm.rain!);
-        rig.Host.Click(rig.UntilPopup<CloudPopup>().doubleButton);
+        var cloud = rig.UntilPopup<CloudPopup>();
+        Run(0.5);
+        PointsAt(GuideTargets.RainAd, cloud.doubleButton, onFarm: false);
+        rig.Host.Click(cloud.doubleButton);
         UntilNoPopup();
         Assert.Equal(7, Step);
 
@@ -137,9 +145,12 @@ public sealed class TutorialPlayTests : IDisposable
         Assert.True(Guide.Panel.ActiveSelf);
         Game.GetDBAreaGameData().SessionEarningSC = FarmTutorial.SunStepEarnings;
         Run(0.6);
-        PointsAt(Farm.sun!);
+        PointsAt(GuideTargets.Sun, Farm.sun!);
         rig.Host.Click(Farm.sun!);
-        rig.Host.Click(rig.UntilPopup<SunPopup>().doubleButton);
+        var sunPopup = rig.UntilPopup<SunPopup>();
+        Run(0.5);
+        PointsAt(GuideTargets.SunAd, sunPopup.doubleButton, onFarm: false);
+        rig.Host.Click(sunPopup.doubleButton);
         rig.Host.FramesUntil(() => Step == 8, 120);
         Run(3);
         Assert.True(Farm.IsSunShown);
@@ -165,7 +176,7 @@ public sealed class TutorialPlayTests : IDisposable
 
         rig.Host.FramesUntil(() => Farm.truck!.canvas.ActiveSelf, 300);
         Run(0.6);
-        PointsAt(Farm.truck!.harvestButton, holder: Farm.truck.follow);
+        PointsAt(GuideTargets.Harvest, Farm.truck!.harvestButton);
         var harvested = Farm;
         rig.Host.Click(Farm.truck.harvestButton);
         var harvest = rig.UntilPopup<HarvestPopup>();
@@ -178,18 +189,29 @@ public sealed class TutorialPlayTests : IDisposable
         rig.Host.Click(harvest.confirmButton);
         rig.Host.FramesUntil(() => Step == 9, 120);
         Assert.True(harvested.isHarvesting);
-        Assert.Null(((FarmTutorial)harvested.Tutorial!).Panel);
+        Assert.Null(((FarmTutorial)IFarmTutorial.Of(harvested)!).Panel);
 
         // 9. the farm again, a new season; the world map
         rig.Host.FramesUntil(() => rig.Host.Scenes.ActiveSceneName == SceneNames.Game && rig.F.Context.Farm is { IsStarted: true } next && next != harvested, maxFrames: 1500);
         rig.UntilPopup<NewSeasonPopup>();
         UntilNoPopup();
         Run(0.6);
-        PointsAt(Farm.worldWidget!);
+        PointsAt(GuideTargets.World, Farm.worldWidget!);
         rig.Host.Click((UINode)Farm.worldWidget!.Find("WorldButton")!);
         rig.Host.FramesUntil(() => Step == 10, 120);
         Assert.Equal(TutorialAction.TutorDone, Steps[Step - 1].Action);
         rig.Host.FramesUntil(() => rig.Host.Scenes.ActiveSceneName == GameScene.WorldScene, maxFrames: 900);
+
+        // the guide's last words come on the world map once it is calm, before anything else that waits, and stay until closed
+        var world = rig.Host.SceneRoot!.FindDescendant<BaseScreen>()!;
+        rig.Host.FramesUntil(() => world.TopPopup is GuideFarewellPopup, maxFrames: 600);
+        var farewell = (GuideFarewellPopup)world.TopPopup!;
+        rig.Host.Seconds(10);
+        Assert.Same(farewell, world.TopPopup);
+        Assert.Equal(Steps[^1].Description, farewell.message.Text);
+        Assert.StartsWith("Well done!", farewell.message.Text, StringComparison.Ordinal);
+        rig.Host.Click(farewell.okButton);
+        rig.Host.FramesUntil(() => world.CurrentPopups.Count == 0, maxFrames: 120);
 
         // the step reaches the save with the next flush
         rig.Host.Seconds(1.2);
@@ -197,25 +219,51 @@ public sealed class TutorialPlayTests : IDisposable
     }
 
     /// <summary>
-    /// The hand shows on a control: its holder is the control (or the card, the truck's interface it
-    /// stands on), it does not overlap the control, and on the farm the panel shows the step's text
-    /// and stands clear of the hand.
+    /// The hand shows on a control the guide names: it is drawn in front of everything at its fingertip,
+    /// its fingertip is on the control's edge (the hand beside the control, not over it), it covers no
+    /// text of the control's popup (or, on the farm, of the farm), and a press there would reach the
+    /// control. On the farm the panel shows the step's text and stands clear of the hand.
     /// </summary>
-    private void PointsAt(UINode control, Node? holder = null, bool onFarm = true, string? text = null)
+    private void PointsAt(string target, UINode control, bool onFarm = true, string? text = null)
     {
         var hand = Guide.Hand;
-        Assert.True(hand is { IsDestroyed: false }, $"no hand at step {Step} (level {Game.GetDBGameData().PlayerLevel}, panel {Guide.Panel?.ActiveSelf}: {Guide.Text?.Text}, popups {string.Join(",", Farm.CurrentPopups.Select(p => p.Name))}, control active {control.ActiveInHierarchy})");
-        Assert.Same(holder ?? control, hand!.Parent);
-        var h = FarmTutorial.OnCanvas(hand);
-        var c = FarmTutorial.OnCanvas(control);
+        Assert.True(hand is { IsDestroyed: false }, $"no hand at step {Step} for {target} (level {Game.GetDBGameData().PlayerLevel}, panel {Guide.Panel?.ActiveSelf}: {Guide.Text?.Text}, popups {string.Join(",", Farm.CurrentPopups.Select(p => p.Name))}, control active {control.ActiveInHierarchy}, hand on {Guide.HandTarget})");
+        Assert.Equal(target, Guide.HandTarget);
+        var h = ScreenProbe.OnCanvas(hand!);
+        var c = ScreenProbe.OnCanvas(control);
         Assert.False(Overlap(h, c), $"step {Step}: the hand {h} covers what it points at {c}");
         Assert.True(Touches(h, c), $"step {Step}: the hand {h} stands away from {c}");
+        var top = ScreenProbe.FrontMostDrawnAt(rig.Host, Guide.Fingertip);
+        Assert.True(top is not null && (ReferenceEquals(top, hand) || top.FindAncestor<UINode>() == hand), $"step {Step}: {top} is drawn over the hand's fingertip at {Guide.Fingertip}");
+        Assert.True(rig.Host.HitTestUI(c.Center) is not { } hit || IsWithin(hit, control), $"step {Step}: a press on {target} lands on {rig.Host.HitTestUI(c.Center)}");
+
+        var popup = control.FindAncestor<Popup>();
+        var texts = popup is not null ? ScreenProbe.Texts(popup, skipPopups: false)
+            : rig.Host.Canvases.Where(k => k is not GuideHand).SelectMany(k => ScreenProbe.Texts(k, skipPopups: true)).ToList();
+        foreach (var (t, box) in texts)
+        {
+            Assert.True(ScreenProbe.Overlap(h, box) < 1, $"step {Step}: the hand {h} covers the text \"{t.Text}\" ({t}) at {box}");
+        }
+
         if (onFarm)
         {
             Assert.True(Guide.Panel!.ActiveSelf);
             Assert.Equal(text ?? Steps[Step - 1].Description, Guide.Text!.Text);
-            Assert.False(Overlap(h, FarmTutorial.OnCanvas(Guide.Panel)), $"step {Step}: the hand stands under the panel");
+            Assert.False(Overlap(h, ScreenProbe.OnCanvas(Guide.Panel)), $"step {Step}: the hand stands under the panel");
         }
+    }
+
+    private static bool IsWithin(Node node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Overlap(Rect a, Rect b) =>
@@ -238,7 +286,7 @@ public sealed class TutorialPlayTests : IDisposable
 
     private void CheckPanel()
     {
-        if (Farm.Tutorial is FarmTutorial { Panel: { ActiveSelf: true } panel } guide)
+        if (IFarmTutorial.Of(Farm) is FarmTutorial { Panel: { ActiveSelf: true } panel } guide)
         {
             Assert.False(string.IsNullOrWhiteSpace(guide.Text!.Text), $"an empty panel at step {Step}");
             Assert.True(panel.ActiveInHierarchy);

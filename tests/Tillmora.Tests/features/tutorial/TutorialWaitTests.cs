@@ -32,7 +32,7 @@ public class TutorialWaitTests
         rig.Plant(1, "#rice");
         rig.Coins = 50;
         rig.Host.Seconds(0.6);
-        var guide = (FarmTutorial)rig.Farm.Tutorial!;
+        var guide = rig.Guide;
         var step = rig.Game.gameData.tutorialData[rig.Game.GetDBGameData().TutorialStep - 1];
         Assert.Null(guide.Hand);
         Assert.True(guide.Panel!.ActiveSelf);
@@ -46,11 +46,12 @@ public class TutorialWaitTests
         rig.Host.Seconds(1.2);
         var control = action switch
         {
-            TutorialAction.PlantMore => rig.Farm.barButtons!.Tab(BottomButtons.PlantTab),
-            TutorialAction.ActiveRainny => rig.Farm.rain!,
-            _ => rig.Farm.sun!,
+            TutorialAction.PlantMore => GuideTargets.Tab(BottomButtons.PlantTab),
+            TutorialAction.ActiveRainny => GuideTargets.Rain,
+            _ => GuideTargets.Sun,
         };
-        Assert.Same(control, guide.Hand!.Parent);
+        Assert.NotNull(guide.Hand);
+        Assert.Equal(control, guide.HandTarget);
         Assert.Equal(step.Description, guide.Text.Text);
     }
 
@@ -67,14 +68,14 @@ public class TutorialWaitTests
         var player = rig.Game.GetDBGameData();
         var (step, exp) = (player.TutorialStep, player.PlayerEXP);
         rig.Host.Seconds(0.6);
-        Assert.Same(rig.Farm.rain, rig.Farm.handTutorial!.Parent);
+        Assert.Equal(GuideTargets.Rain, rig.Guide.HandTarget);
 
         // the shop's special rain, say: the cloud takes no ad while it falls
         rig.Game.GetDBAreaGameData().ShopSpecialRainTime = WeatherBoosts.After(rig.Game.CurrentTime(), 3600);
         rig.Host.Seconds(1.2);
         Assert.True(rig.Farm.IsRainShown);
         Assert.Equal((step + 1, exp), (player.TutorialStep, player.PlayerEXP));
-        Assert.Equal(TutorialAction.ActiveSunny, rig.Farm.Tutorial!.CurrentAction);
+        Assert.Equal(TutorialAction.ActiveSunny, rig.Guide.CurrentAction);
     }
 
     [Fact]
@@ -98,9 +99,9 @@ public class TutorialWaitTests
             f.Game.GetDBAreaGameData().CurrentSC = 100;
             plot.BuyPlant("#rice", PlantGroup.Tree);
             f.Host.Seconds(0.6);
-            Assert.Same(farm.barButtons!.Tab(BottomButtons.PlantTab), farm.handTutorial!.Parent);
+            Assert.Equal(GuideTargets.Tab(BottomButtons.PlantTab), IFarmTutorial.Of(farm)!.HandTarget);
 
-            f.Host.Click(farm.barButtons.Tab(BottomButtons.PlantTab));
+            f.Host.Click(farm.barButtons!.Tab(BottomButtons.PlantTab));
             f.Host.Seconds(0.6);
             f.Host.Click(plot.plantBoard);
             f.Host.Seconds(0.3);

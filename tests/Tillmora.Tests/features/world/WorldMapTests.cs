@@ -76,7 +76,7 @@ public class WorldMapTests
         Assert.Equal(TutorialAction.OpenWorldMap, rig.Game.gameData.tutorialData[8].Action);
         Assert.True(rig.Farm.worldWidget!.ActiveInHierarchy);
         Assert.True(rig.WorldButton.Interactable);
-        Assert.Same(rig.Farm.worldWidget, rig.Farm.handTutorial!.Parent);
+        Assert.Equal(GuideTargets.World, IFarmTutorial.Of(rig.Farm)!.HandTarget);
 
         rig.OpenWorldMap();
         Assert.Equal(10, rig.Game.GetDBGameData().TutorialStep);
