@@ -126,7 +126,7 @@ public class BaseScreenTests
 
         Assert.Throws<KeyNotFoundException>(() => screen.OpenPopup("Popups/NoSuchPopup"));
         screen.CloseCurrentPopup();
-        screen.ClosePopup();
+        screen.ClosePopup(fancy);
     }
 
     private sealed class ButtonPopup : Popup
