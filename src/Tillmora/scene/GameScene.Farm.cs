@@ -55,9 +55,7 @@ public partial class GameScene
         }
 
         Context.Events.Publish(new PlantTabChanged(this, active));
-        notificationWidget?.SetActive(!active);
-        weatherWidget?.SetActive(!active);
-        EnableWorldWidget(!active);
+        Hud?.SetPlanting(active);
     }
 
     /// <summary>Sets how many plants every board buys (−1 for "Max"), refreshes the boards and marks the chosen button.</summary>

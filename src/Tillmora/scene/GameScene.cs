@@ -55,10 +55,8 @@ public partial class GameScene : BaseScreen
 
     public const float CropIconScale = 0.7f;
 
-    /// <summary>How far a locked HUD feature sits off screen, and how long it takes to slide in.</summary>
-    public const float HiddenOffset = 300f;
-
-    public const float SlideSeconds = 1f;
+    /// <summary>How far a locked HUD feature sits off screen (the HUD's gates keep it there).</summary>
+    public const float HiddenOffset = FarmHud.HiddenOffset;
 
     public const double RatePromptDays = 3;
 
@@ -89,20 +87,19 @@ public partial class GameScene : BaseScreen
     /// <summary>The tab bar.</summary>
     public BottomButtons? barButtons;
 
-    /// <summary>The HUD's slots and level gates; features fill the slots while the screen is built.</summary>
+    /// <summary>The HUD's slots, controls and level gates; features fill the slots while the screen is built.</summary>
     public FarmHud? Hud { get; set; }
 
-    /// <summary>The rain and sun buttons, inside the weather widget.</summary>
-    public UINode? rain => weatherWidget?.Find("Container/Cloud") as UINode;
+    /// <summary>The rain and sun buttons, the daily reward, lucky spin and daily goals buttons: the HUD's controls of those names.</summary>
+    public UINode? rain => Hud?.Control(HudControls.Rain);
 
-    public UINode? sun => weatherWidget?.Find("Container/Sun") as UINode;
+    public UINode? sun => Hud?.Control(HudControls.Sun);
 
-    /// <summary>The daily reward, lucky spin and daily goals buttons, on the side widget.</summary>
-    public UINode? calendar => notificationWidget?.calendarButton;
+    public UINode? calendar => Hud?.Control(HudControls.Calendar);
 
-    public UINode? wheel => notificationWidget?.wheelButton;
+    public UINode? wheel => Hud?.Control(HudControls.Wheel);
 
-    public UINode? checkList => notificationWidget?.checklistButton;
+    public UINode? checkList => Hud?.Control(HudControls.Goals);
 
     /// <summary>Reused for the pointer's hit tests.</summary>
     public readonly List<Node> raycastResults;
@@ -128,10 +125,6 @@ public partial class GameScene : BaseScreen
     /// <summary>The guide the tutorial puts on this screen, if any.</summary>
     public IFarmTutorial? Tutorial { get; set; }
 
-    /// <summary>The sun's and the rain's effect on the farm; the weather shows them while a boost is on.</summary>
-    public Node? sunEffect;
-    public Node? rainEffect;
-
     /// <summary>Idle profit the plots collected when the farm started, paid by the welcome-back offer.</summary>
     public double totalProfitIdle;
 
@@ -149,10 +142,10 @@ public partial class GameScene : BaseScreen
     /// <summary>The screen popups open on: this one.</summary>
     public BaseScreen? scene;
 
-    /// <summary>Whether the sun's effect is showing on the farm.</summary>
-    public bool IsSunShown => sunEffect is { ActiveInHierarchy: true, IsDestroying: false };
+    /// <summary>Whether the sun is in the farm's sky (and the rain clouds), as the weather tells the HUD.</summary>
+    public bool IsSunShown => Hud?.Sky?.SunShown == true;
 
-    public bool IsRainShown => rainEffect is { ActiveInHierarchy: true, IsDestroying: false };
+    public bool IsRainShown => Hud?.Sky?.RainShown == true;
 
     /// <summary>The game this screen belongs to.</summary>
     public GameContext Context => context ??= GameContext.For(Host ?? Engine.Hosting.EngineHost.Current);
@@ -213,7 +206,7 @@ public partial class GameScene : BaseScreen
 
         game.CheckGameSound();
         OnCheckPets();
-        CheckUnlockContent();
+        Hud.ApplyGates(game.GetDBGameData().PlayerLevel);
         CheckWorldWidget();
         if (game.GetDBAreaGameData().Country != GameBase.HomeCountry)
         {
@@ -394,8 +387,7 @@ public partial class GameScene : BaseScreen
             {
                 Host!.RequestFullscreenToggle();
             }
-            else if (key >= Keys.Digit1 && key <= Keys.Digit5 && IsCalm && barButtons is { } bar && bar.ActiveInHierarchy
-                     && bar.AnchoredPosition.Y > -HiddenOffset / 2)
+            else if (key >= Keys.Digit1 && key <= Keys.Digit5 && IsCalm && barButtons is { } bar && Hud is { } hud && hud.OnScreen(HudControls.Tabs))
             {
                 bar.PressTab(key - Keys.Digit1);
             }
@@ -692,9 +684,6 @@ public partial class GameScene : BaseScreen
         }
     }
 
-    /// <summary>Shows the world-map button when asked and allowed.</summary>
-    public void EnableWorldWidget(bool b) => worldWidget?.SetActive(b && enableWorld);
-
     /// <summary>Once the tutorial is past its harvest the world map opens up.</summary>
     public void CheckWorldWidget()
     {
@@ -717,61 +706,6 @@ public partial class GameScene : BaseScreen
         {
             transition.PerformTransition();
         }
-    }
-
-    /// <summary>
-    /// The HUD's level gates of every farm: the tab bar from level 2, rain 4, sun 5, daily reward 6,
-    /// lucky spin 7, daily goals 8. Features add gates of their own to <see cref="Hud"/>.
-    /// </summary>
-    public void AddStandardGates(FarmHud hud)
-    {
-        hud.Gate("BottomButtons", () => barButtons, 2, new Vector2(0, -HiddenOffset), "The tab bar: shop, upgrades, plants and cards");
-        hud.Gate("Rain", () => rain, 4, new Vector2(HiddenOffset, 0), "Rain: twice the coins");
-        hud.Gate("Sun", () => sun, 5, new Vector2(HiddenOffset, 0), "Sun: crops grow twice as fast");
-        hud.Gate("Calendar", () => calendar, 6, new Vector2(-HiddenOffset, 0), "A reward every day");
-        hud.Gate("Wheel", () => wheel, 7, new Vector2(-HiddenOffset, 0), "The lucky wheel");
-        hud.Gate("CheckList", () => checkList, 8, new Vector2(-HiddenOffset, 0), "Daily goals");
-    }
-
-    /// <summary>Keeps off screen the HUD features above the player's level.</summary>
-    public void CheckUnlockContent()
-    {
-        if (Context.Game is not { } game || Hud is not { } hud)
-        {
-            return;
-        }
-
-        var level = game.GetDBGameData().PlayerLevel;
-        foreach (var gate in hud.Gates)
-        {
-            if (level < gate.Level && gate.Node() is { } node)
-            {
-                node.AnchoredPosition += gate.HiddenShift;
-            }
-        }
-    }
-
-    /// <summary>Slides in the HUD features a level unlocks, once no popup is open.</summary>
-    public virtual void UnlockContent(int level)
-    {
-        if (Hud is not { } hud || !ActiveInHierarchy || Host is null)
-        {
-            return;
-        }
-
-        foreach (var gate in hud.Gates)
-        {
-            if (gate.Level == level && gate.Node() is { } node)
-            {
-                StartRoutine(SlideIn(node, -gate.HiddenShift));
-            }
-        }
-    }
-
-    private IEnumerator SlideIn(UINode node, Vector2 move)
-    {
-        yield return Wait.Until(() => CurrentPopups.Count == 0);
-        node.AnchorPosTo(node.AnchoredPosition + move, SlideSeconds).SetEase(Ease.OutQuad);
     }
 
     // ---- popups ----

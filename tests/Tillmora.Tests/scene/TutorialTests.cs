@@ -49,7 +49,7 @@ public class TutorialTests
         Assert.True(farm.gameTutorial.ActiveSelf);
 
         // the sun on the farm hides every step
-        farm.sunEffect = farm.AddChild(new Engine.Core.Node("SunEffect"));
+        rig.ShowSky(sun: true);
         farm.SetGameTutorial(true);
         Assert.False(farm.gameTutorial.ActiveSelf);
         Assert.Null(farm.handTutorial);
@@ -85,7 +85,7 @@ public class TutorialTests
         var rainStep = list.ToList().FindIndex(t => t.Action == TutorialAction.ActiveRainny) + 1;
         var player = rig.Game.GetDBGameData();
         player.TutorialStep = rainStep - 1;
-        rig.Farm.rainEffect = rig.Farm.AddChild(new Engine.Core.Node("RainEffect"));
+        rig.ShowSky(sun: false, rain: true);
         rig.Farm.CheckTutorial(list[rainStep - 2].Action);
         Assert.Equal(rainStep + 1, player.TutorialStep);
 
