@@ -191,6 +191,9 @@ public partial class GameScene : BaseScreen
         Hud ??= new FarmHud(UIRoot);
         ctx.Events.Publish(new FarmBuilding(this, Hud));
 
+        // what the saved level has not brought stays off screen; a level-up found just below slides it in
+        Hud.ApplyGates(game.GetDBGameData().PlayerLevel);
+
         FitCamera(GameHelper.GetDeviceRes());
         SetBackground(game);
 
@@ -206,7 +209,6 @@ public partial class GameScene : BaseScreen
 
         game.CheckGameSound();
         OnCheckPets();
-        Hud.ApplyGates(game.GetDBGameData().PlayerLevel);
         CheckWorldWidget();
         if (game.GetDBAreaGameData().Country != GameBase.HomeCountry)
         {

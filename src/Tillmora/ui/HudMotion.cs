@@ -24,6 +24,7 @@ internal sealed class HudMotion
     private readonly List<bool> waiting = new();
     private readonly List<(UINode Part, Vector2 Shift)> aside = new();
     private float asideAmount;
+    private int? appliedLevel;
     private Tween? asideTween;
 
     public HudMotion(FarmHud hud)
@@ -37,9 +38,15 @@ internal sealed class HudMotion
 
     public void GateAdded()
     {
-        hidden.Add(0);
+        // a gate added once the farm has applied them is applied at once
+        var gate = hud.Gates[^1];
+        hidden.Add(appliedLevel is { } level && level < gate.Level ? 1 : 0);
         slides.Add(null);
         waiting.Add(false);
+        if (hidden[^1] > 0)
+        {
+            Apply();
+        }
     }
 
     public bool IsLocked(string name)
@@ -57,6 +64,7 @@ internal sealed class HudMotion
 
     public void ApplyGates(int level)
     {
+        appliedLevel = level;
         for (var i = 0; i < hud.Gates.Count; i++)
         {
             slides[i]?.Kill();
@@ -70,6 +78,7 @@ internal sealed class HudMotion
 
     public void Unlock(int level)
     {
+        appliedLevel = Math.Max(appliedLevel ?? level, level);
         for (var i = 0; i < hud.Gates.Count; i++)
         {
             // only a hidden gate slides, and only once: one already on its way is left to arrive

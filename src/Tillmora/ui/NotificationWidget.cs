@@ -25,6 +25,9 @@ public class NotificationWidget : UINode
     public const float ButtonSize = 110f;
     public const float ButtonGap = 10f;
 
+    /// <summary>Where a side button's badge sits from its top right corner: inside the gaps between the buttons and under the player's corner.</summary>
+    public static readonly Vector2 BadgeOffset = new(-18, -18);
+
     /// <summary>How high the wheel's countdown stands in the foot of its button.</summary>
     public const float CountdownLift = 24f;
 
@@ -92,7 +95,7 @@ public class NotificationWidget : UINode
     private static ImageNode Badge(UINode parent, string name)
     {
         var badge = parent.AddChild(new ImageNode(name, UiPictures.Badge) { RaycastTarget = false });
-        badge.Place(new Vector2(1f, 1f), new Vector2(-12, -12), new Vector2(40, 40));
+        badge.Place(new Vector2(1f, 1f), BadgeOffset, new Vector2(40, 40));
         badge.SetActive(false);
         return badge;
     }

@@ -40,10 +40,11 @@ public sealed class RainbowWidget : UINode
         countText = button.AddChild(new TextNode("Count", "0/9", 26f) { RaycastTarget = false });
         countText.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(84, 30));
         badge = button.AddChild(new ImageNode("Ready", UiPictures.Badge) { RaycastTarget = false });
-        badge.Place(new Vector2(1f, 1f), new Vector2(-12, -12), new Vector2(40, 40));
+        badge.Place(new Vector2(1f, 1f), NotificationWidget.BadgeOffset, new Vector2(40, 40));
         badge.SetActive(false);
         countdownPill = button.AddChild(new ImageNode("Countdown", UiPictures.Pill) { RaycastTarget = false, Color = new Color(0.2f, 0.14f, 0.1f, 0.7f), CornerRadius = 20f });
-        countdownPill.Place(new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(124, 36));
+        // under the button, where the HUD keeps the row below free of its neighbours
+        countdownPill.Place(new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(size, 36));
         countdown = countdownPill.AddChild(new TextNode("Text", "", 30f));
         countdown.Stretch();
         countdownPill.SetActive(false);
