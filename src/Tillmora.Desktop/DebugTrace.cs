@@ -21,7 +21,8 @@ namespace Tillmora.Desktop;
 /// ("plots=rg-------": empty, growing, coins to collect), the tab bar ("bar=shown", "hidden" or
 /// "moving"), the plant tab and its count, the harvest, a scene change's curtain ("curtain=on"), and the
 /// tutorial's step with what shows of it ("tutorial=3:hand@Follow": the hand on a plot; ":panel" the
-/// panel alone; ":hidden"). For the frame loop it reports going to rest and waking, each press it reads,
+/// panel alone; ":hidden"), and where the HUD's controls stand once it is at rest ("hud=wheel:15,1560,110,110;...",
+/// canvas units, y up). For the frame loop it reports going to rest and waking, each press it reads,
 /// slow frames and once a second the frames it ran and drew. Each line is stamped with the UTC clock in
 /// milliseconds and the frame number ("trace coins=12 at=1767225600123 frame=345"). A test can then wait
 /// for what the game does instead of guessing how long it takes, and compare the coins the game held with
@@ -49,6 +50,7 @@ internal sealed class DebugTrace
     private string? farmState;
     private string? plots;
     private string? bar;
+    private string? hudBoxes;
     private float barY = float.NaN;
     private string? plantTab;
     private bool? milestone;
@@ -302,6 +304,17 @@ internal sealed class DebugTrace
         {
             harvesting = farm.isHarvesting;
             Line("harvesting=" + (farm.isHarvesting ? "true" : "false"));
+        }
+
+        // where the HUD's controls stand once it is at rest: "hud=wheel:15,1560,110,110;..." in canvas units
+        if (farm.Hud is { IsMoving: false } hud)
+        {
+            var boxes = string.Join(";", hud.ShownBoxes().Select(static b => string.Create(CultureInfo.InvariantCulture, $"{b.Name}:{b.Box.X:0},{b.Box.Y:0},{b.Box.Width:0},{b.Box.Height:0}")));
+            if (boxes != hudBoxes)
+            {
+                hudBoxes = boxes;
+                Line("hud=" + boxes);
+            }
         }
 
         // the tutorial's step and what shows of it: "tutorial=3:hand@Follow", "tutorial=7:panel", "tutorial=5:hidden"

@@ -185,6 +185,61 @@ public sealed class FarmHud
         return cut.Width * cut.Height > 0.5f * box.Width * box.Height;
     }
 
+    /// <summary>
+    /// Every control that shows now with the box of everything it holds (its badges, countdowns and
+    /// labels), and every filled slot that declared no control; a control that holds others (the tab
+    /// bar) is left to them. What the HUD's checks and the window tests' trace compare.
+    /// </summary>
+    public List<(string Name, Rect Box)> ShownBoxes()
+    {
+        var shown = new List<(string, Rect)>();
+        foreach (var (name, control) in controls)
+        {
+            if (control is { ActiveInHierarchy: true, IsDestroyed: false } && !controls.Values.Any(other => !ReferenceEquals(other, control) && IsWithin(other, control)))
+            {
+                shown.Add((name, Extent(control)));
+            }
+        }
+
+        foreach (var slot in slots.Values)
+        {
+            if (slot.Content is { ActiveInHierarchy: true } && !controls.Values.Any(c => IsWithin(c, slot)))
+            {
+                shown.Add((slot.Name, Extent(slot)));
+            }
+        }
+
+        return shown;
+    }
+
+    /// <summary>A node's box on the canvas with every piece it holds that shows.</summary>
+    public static Rect Extent(UINode node)
+    {
+        var min = node.CanvasRect.Min;
+        var max = node.CanvasRect.Max;
+        foreach (var child in node.FindDescendants<UINode>(includeInactive: false))
+        {
+            var box = child.CanvasRect;
+            min = Vector2.Min(min, box.Min);
+            max = Vector2.Max(max, box.Max);
+        }
+
+        return Rect.FromMinMax(min, max);
+    }
+
+    private static bool IsWithin(Node node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The piece of the HUD a node stands in: the child of the HUD's area that holds it.</summary>
     internal UINode? Part(Node node)
     {
