@@ -113,11 +113,6 @@ public class NotificationWidget : UINode
 
     protected override void Start()
     {
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
-        }
-
         updateTime = 1f;
         if (GameContext.Of(this)?.Game is { } game && game.country == GameBase.HomeCountry)
         {

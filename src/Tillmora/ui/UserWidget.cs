@@ -45,11 +45,6 @@ public class UserWidget : UINode
 
     protected override void Start()
     {
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
-        }
-
         achievementButton.Interactable = HudPopups.Available(AchievementPopupPath);
         settingButton.Interactable = HudPopups.Available(SettingPopupPath);
         if (GameContext.Of(this)?.Game is { } game)

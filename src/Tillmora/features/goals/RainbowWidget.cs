@@ -53,11 +53,6 @@ public sealed class RainbowWidget : UINode
 
     protected override void Start()
     {
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
-        }
-
         // the rainbow shines on the home farm only, where the goals are
         SetActive(GameContext.Of(this)?.Game is not { } game || game.country == GameBase.HomeCountry);
         Refresh();

@@ -46,9 +46,6 @@ public sealed class WeatherWidget : UINode
     public const float SunsetHideDelay = 1f;
     public const float RainbowEndSeconds = 2f;
 
-    /// <summary>How far the widget moves down on tall screens, with the counters above it.</summary>
-    public const float TallShift = InfoWidget.TallShift;
-
     public const float RefreshSeconds = 1f;
 
     /// <summary>How high the rain's countdown stands in the foot of the cloud button.</summary>
@@ -154,10 +151,6 @@ public sealed class WeatherWidget : UINode
     protected override void Start()
     {
         time = 0;
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, TallShift);
-        }
     }
 
     private GameBase? Game => GameContext.Of(sky ?? (Node)this)?.Game;

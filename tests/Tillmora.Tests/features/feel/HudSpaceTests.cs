@@ -14,7 +14,7 @@ namespace Tillmora.Tests.Features.Feel;
 /// <summary>
 /// The farm HUD owns its space: every control its slots and panels declare, with what it holds (badges,
 /// countdowns, counts), stands apart from every other on the screen at every supported window size in
-/// both orientations, its labels off the fence at the top of the farm's yard; the sun takes them all off
+/// both orientations (and on tall windows, where the HUD's top stands lower), its labels off the fence at the top of the farm's yard; the sun takes them all off
 /// the screen and brings them back where they were; the level gates slide a control in once, from hidden,
 /// however they meet the sun.
 /// </summary>
@@ -25,7 +25,7 @@ public class HudSpaceTests
     private static TheoryData<int, int, bool> Cases()
     {
         var data = new TheoryData<int, int, bool>();
-        foreach (var (w, h) in new[] { (480, 640), (640, 480), (540, 960), (960, 540), (1080, 1920), (1600, 900), (1366, 768), (1920, 1080) })
+        foreach (var (w, h) in new[] { (480, 640), (640, 480), (540, 960), (960, 540), (1080, 1920), (1600, 900), (1366, 768), (1920, 1080), (500, 1000), (480, 1100) })
         {
             data.Add(w, h, true);
             data.Add(w, h, false);
