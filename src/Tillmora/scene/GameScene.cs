@@ -18,7 +18,7 @@ namespace Tillmora.Scene;
 /// <summary>
 /// The farm screen of the current country: owns the plots, routes taps and swipes to them, runs the
 /// harvest with its truck, collects the idle profit the plots work out when the farm opens, forwards
-/// upgrades and time bonuses to the plots and decides which HUD features the player's level shows.
+/// upgrades and time bonuses to the plots; its HUD (<see cref="Hud"/>) shows what the player's level has brought.
 /// Reached through <see cref="instance"/> (the farm screen of the game running on this thread) while it
 /// exists. Features put their widgets into the HUD's slots (<see cref="Hud"/>) as the screen is built;
 /// every HUD piece is optional: a screen built without one simply has nothing to refresh there.

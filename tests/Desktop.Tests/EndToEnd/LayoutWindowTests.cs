@@ -83,7 +83,7 @@ public sealed class LayoutWindowTests(VirtualDisplay display) : WindowTestBase(d
         game.Quit();
     }
 
-    public static readonly TheoryData<int, int> EveryFeatureSizes = new() { { 540, 960 }, { 540, 1140 }, { 1600, 900 } };
+    public static readonly TheoryData<int, int> EveryFeatureSizes = new() { { 540, 960 }, { 540, 1100 }, { 1600, 900 } };
 
     /// <summary>
     /// The farm with every feature and its countdowns running (the wheel's, the rain's, the rainbow's),
