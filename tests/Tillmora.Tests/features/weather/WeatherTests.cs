@@ -61,6 +61,9 @@ public class WeatherTests
             var popup = Farm.UntilPopup<WeatherAdPopup>();
             Host.Click(popup.doubleButton);
             Farm.UntilNoPopup();
+
+            // the popup's dimming panel takes presses while it fades out
+            Host.FramesUntil(() => Farm.Farm.IsCalm);
         }
 
         public void Dispose() => Farm.Dispose();
