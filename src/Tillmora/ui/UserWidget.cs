@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;

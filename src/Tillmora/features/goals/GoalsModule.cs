@@ -3,7 +3,6 @@ using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Save;
-using Tillmora.Scene;
 using Tillmora.Services;
 using Tillmora.Ui;
 

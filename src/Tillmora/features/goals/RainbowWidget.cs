@@ -1,10 +1,8 @@
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
 using Tillmora.Features.Weather;
-using Tillmora.Save;
 using Tillmora.Ui;
 
 namespace Tillmora.Features.Goals;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Routines;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
-using Tillmora.Save;
 using Tillmora.Engine.UI;
 using Tillmora.Ui;
 
