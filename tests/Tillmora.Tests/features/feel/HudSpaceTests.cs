@@ -20,12 +20,28 @@ namespace Tillmora.Tests.Features.Feel;
 /// </summary>
 public class HudSpaceTests
 {
+    /// <summary>The smallest window to full HD, portrait and landscape, and two tall windows (whose HUD starts lower).</summary>
+    private static readonly (int Width, int Height)[] Sizes = [(480, 640), (640, 480), (540, 960), (960, 540), (1080, 1920), (1600, 900), (1366, 768), (1920, 1080), (500, 1000), (480, 1100)];
+
     public static readonly TheoryData<int, int, bool> Windows = Cases();
+
+    public static readonly TheoryData<int, int> WindowSizes = SizeCases();
+
+    private static TheoryData<int, int> SizeCases()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Sizes)
+        {
+            data.Add(w, h);
+        }
+
+        return data;
+    }
 
     private static TheoryData<int, int, bool> Cases()
     {
         var data = new TheoryData<int, int, bool>();
-        foreach (var (w, h) in new[] { (480, 640), (640, 480), (540, 960), (960, 540), (1080, 1920), (1600, 900), (1366, 768), (1920, 1080), (500, 1000), (480, 1100) })
+        foreach (var (w, h) in Sizes)
         {
             data.Add(w, h, true);
             data.Add(w, h, false);
@@ -136,10 +152,7 @@ public class HudSpaceTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(480, 640)]
-    [InlineData(1600, 900)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(WindowSizes))]
     public void The_sun_takes_every_control_off_the_screen_keeps_its_countdown_over_it_and_brings_them_back(int width, int height)
     {
         using var rig = Everything(width, height, timers: true);
