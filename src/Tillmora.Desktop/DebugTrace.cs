@@ -24,6 +24,9 @@ namespace Tillmora.Desktop;
 /// tutorial's step with what shows of it ("tutorial=3:hand@plot:2": the hand on what the guide names
 /// plot 2; ":panel" the panel alone; ":hidden") and, while the hand shows, where its finger and its target
 /// are in the window ("guide-hand=231,660 target=170,505,200,150"). For the frame loop it reports going to rest and waking, each press it reads,
+/// tutorial's step with what shows of it ("tutorial=3:hand@Follow": the hand on a plot; ":panel" the
+/// panel alone; ":hidden"), and where the HUD's controls stand once it is at rest ("hud=wheel:15,1560,110,110;...",
+/// canvas units, y up). For the frame loop it reports going to rest and waking, each press it reads,
 /// slow frames and once a second the frames it ran and drew. Each line is stamped with the UTC clock in
 /// milliseconds and the frame number ("trace coins=12 at=1767225600123 frame=345"). A test can then wait
 /// for what the game does instead of guessing how long it takes, and compare the coins the game held with
@@ -53,6 +56,7 @@ internal sealed class DebugTrace
     private string? farmState;
     private string? plots;
     private string? bar;
+    private string? hudBoxes;
     private float barY = float.NaN;
     private string? plantTab;
     private bool? milestone;
@@ -339,6 +343,18 @@ internal sealed class DebugTrace
         // the tutorial's step and what shows of it: "tutorial=3:hand@plot:2", "tutorial=7:panel", "tutorial=5:hidden";
         // while the hand shows, where on the screen (pixels from the top left) its finger and its target are:
         // "guide-hand=231,660 target=170,505,200,150"
+        // where the HUD's controls stand once it is at rest: "hud=wheel:15,1560,110,110;..." in canvas units
+        if (farm.Hud is { IsMoving: false } hud)
+        {
+            var boxes = string.Join(";", hud.ShownBoxes().Select(static b => string.Create(CultureInfo.InvariantCulture, $"{b.Name}:{b.Box.X:0},{b.Box.Y:0},{b.Box.Width:0},{b.Box.Height:0}")));
+            if (boxes != hudBoxes)
+            {
+                hudBoxes = boxes;
+                Line("hud=" + boxes);
+            }
+        }
+
+        // the tutorial's step and what shows of it: "tutorial=3:hand@Follow", "tutorial=7:panel", "tutorial=5:hidden"
         if (GameBase.instance is { IsLive: true } game)
         {
             var tutorial = IFarmTutorial.Of(farm);

@@ -147,9 +147,7 @@ public sealed class FarmPlots
         }
 
         farm.Context.Events.Publish(new PlantTabChanged(farm, active));
-        farm.notificationWidget?.SetActive(!active);
-        farm.weatherWidget?.SetActive(!active);
-        farm.EnableWorldWidget(!active);
+        farm.Hud?.SetPlanting(active);
     }
 
     /// <summary>Sets how many plants every board buys (−1 for "Max"), refreshes the boards and marks the chosen button.</summary>

@@ -138,11 +138,8 @@ public class LevelPopup : Popup
         if (!UnlocksDone && levelData is not null)
         {
             UnlocksDone = true;
-            var farm = GameContext.Of(this)?.Farm;
-            for (var level = prevLevel + 1; level <= levelData.Level; level++)
-            {
-                farm?.UnlockContent(level);
-            }
+            // the HUD slides in what is still hidden up to the level reached, once no popup is open
+            GameContext.Of(this)?.Farm?.Hud?.Unlock(levelData.Level);
         }
 
         base.Close();

@@ -18,7 +18,7 @@ public static class FarmScene
     /// <summary>The counts the plant tab's buttons set (−1 is "Max").</summary>
     public static readonly int[] PlantCounts = { 1, 10, 50, -1 };
 
-    public const float SideButtonsTop = 250f;
+    public const float SideButtonsTop = HudLayout.SideButtonsTop;
 
     /// <summary>Height of the plant tab's buttons above the bottom of the screen, and their spacing.</summary>
     public const float PlantButtonsY = 440f;
@@ -83,44 +83,58 @@ public static class FarmScene
 
     public const float PlantButtonHeight = 100f;
 
-    /// <summary>The banner under the counters: as wide as the room between the two columns of side buttons.</summary>
-    public static readonly Vector2 BannerSize = new(560, 70);
+    /// <summary>The levels the farm's own HUD controls come with, and how far each is kept off screen before.</summary>
+    public const int TabBarLevel = 2;
+
+    public const int CalendarLevel = 6;
+    public const int WheelLevel = 7;
+    public const int GoalsLevel = 8;
 
     /// <summary>
     /// The permanent interface of the farm screen, laid out in the HUD's area (<see cref="HudArea"/>: the
-    /// whole canvas on a portrait window, a band round the farm on a wide one), which is also where the
-    /// features' slots and pieces go.
+    /// whole canvas on a portrait window, a band round the farm on a wide one) by <see cref="HudLayout"/>,
+    /// with the HUD's slots that features fill and the controls it answers for by name.
     /// </summary>
     public static void BuildHud(GameScene farm)
     {
         var ui = farm.UIRoot.AddChild(new HudArea());
-
-        var user = ui.AddChild(new UserWidget());
-        user.Place(new Vector2(0, 1), new Vector2(15, -15), user.SizeDelta, new Vector2(0, 1));
-        farm.userWidget = user;
-
-        var info = ui.AddChild(new InfoWidget());
-        info.Place(new Vector2(1, 1), new Vector2(-15, -15), info.SizeDelta, new Vector2(1, 1));
-        farm.infoWidget = info;
-
-        var notifications = ui.AddChild(new NotificationWidget());
-        notifications.Place(new Vector2(0, 1), new Vector2(15, -SideButtonsTop), notifications.SizeDelta, new Vector2(0, 1));
-        farm.notificationWidget = notifications;
-
-        // the places features fill: the weather buttons, and beside the harvest button the world map
-        var step = NotificationWidget.ButtonSize + NotificationWidget.ButtonGap;
         var hud = new FarmHud(ui);
         farm.Hud = hud;
-        var size = NotificationWidget.ButtonSize;
-        hud.AddSlot(HudSlots.Weather, new Vector2(1, 1), new Vector2(-15, -SideButtonsTop), new Vector2((2 * step) - NotificationWidget.ButtonGap, size), new Vector2(1, 1));
+
+        var user = ui.AddChild(new UserWidget());
+        user.Place(new Vector2(0, 1), new Vector2(HudLayout.Edge, -HudLayout.Edge), user.SizeDelta, new Vector2(0, 1));
+        farm.userWidget = user;
+        hud.AddControl(HudControls.Player, user.avatarButton);
+        hud.AddControl(HudControls.PlayerTitle, user.title);
+        hud.AddControl(HudControls.PlayerBar, user.expBar);
+        hud.AddControl(HudControls.Achievements, user.achievementButton);
+        hud.AddControl(HudControls.Settings, user.settingButton);
+
+        var info = ui.AddChild(new InfoWidget());
+        info.Place(new Vector2(1, 1), new Vector2(-HudLayout.Edge, -HudLayout.Edge), info.SizeDelta, new Vector2(1, 1));
+        farm.infoWidget = info;
+        hud.AddControl(HudControls.Coins, info.goldButton);
+        hud.AddControl(HudControls.Diamonds, info.diamondButton);
+        hud.AddControl(HudControls.Seeds, info.seedButton);
+
+        var side = ui.AddChild(new NotificationWidget());
+        side.Place(new Vector2(0, 1), HudLayout.LeftCell(0, 0), side.SizeDelta, new Vector2(0, 1));
+        farm.notificationWidget = side;
+        hud.AddControl(HudControls.Wheel, side.wheelButton, sideButton: true);
+        hud.AddControl(HudControls.Calendar, side.calendarButton, sideButton: true);
+        hud.AddControl(HudControls.Goals, side.checklistButton, sideButton: true);
+        hud.AddControl(HudControls.Event, side.eventTab, sideButton: true);
+
+        // the places features fill
+        foreach (var slot in new[] { HudSlots.Weather, HudSlots.World, HudSlots.SideExtra, HudSlots.Rainbow, HudSlots.Country, HudSlots.Banner })
+        {
+            hud.AddSlot(slot);
+        }
 
         var harvest = ui.AddChild(new ShopButtonWidget());
-        harvest.Place(new Vector2(1, 1), new Vector2(-15, -SideButtonsTop - step), harvest.SizeDelta, new Vector2(1, 1));
+        harvest.Place(new Vector2(1, 1), HudLayout.RightCell(0, 1), harvest.SizeDelta, new Vector2(1, 1));
         farm.shopButtonWidget = harvest;
-
-        hud.AddSlot(HudSlots.World, new Vector2(1, 1), new Vector2(-15 - step, -SideButtonsTop - step), new Vector2(size, size), new Vector2(1, 1));
-        hud.AddSlot(HudSlots.SideExtra, new Vector2(1, 1), new Vector2(-15, -SideButtonsTop - (2 * step)), new Vector2(size, size), new Vector2(1, 1));
-        hud.AddSlot(HudSlots.Banner, new Vector2(0.5f, 1), new Vector2(0, -260), BannerSize, new Vector2(0.5f, 1));
+        hud.AddControl(HudControls.Harvest, harvest.button);
 
         var plantButtons = ui.AddChild(new UINode("PlantButtons"));
         plantButtons.Place(new Vector2(0.5f, 0), new Vector2(0, PlantButtonsY), new Vector2(780, PlantButtonHeight + 10));
@@ -131,6 +145,7 @@ public static class FarmScene
             button.Place(new Vector2(0.5f, 0.5f), new Vector2(PlantButtonCentre(i).X, 0), new Vector2(180, PlantButtonHeight));
             button.AddChild(new TextNode("Text", count == -1 ? "Max" : "+" + count, 48f)).Stretch(10, 8, 10, 8);
             button.onClick += () => farm.AllPlots.OnMorePlant(count);
+            hud.AddControl(HudControls.PlantPrefix + (count == -1 ? "max" : count.ToString(System.Globalization.CultureInfo.InvariantCulture)), button);
         }
 
         plantButtons.SetActive(false);
@@ -138,7 +153,17 @@ public static class FarmScene
 
         var bar = ui.AddChild(new BottomButtons());
         farm.barButtons = bar;
-        farm.AddStandardGates(hud);
+        hud.AddControl(HudControls.Tabs, bar);
+        for (var i = 0; i < HudControls.TabNames.Count; i++)
+        {
+            hud.AddControl(HudControls.TabNames[i], bar.Tab(i));
+        }
+
+        // the features of the farm's own HUD come with the levels; the features' modules add theirs
+        hud.Gate("BottomButtons", () => bar, TabBarLevel, new Vector2(0, -FarmHud.HiddenOffset), "The tab bar: shop, upgrades, plants and cards");
+        hud.Gate("Calendar", () => side.calendarButton, CalendarLevel, new Vector2(-FarmHud.HiddenOffset, 0), "A reward every day");
+        hud.Gate("Wheel", () => side.wheelButton, WheelLevel, new Vector2(-FarmHud.HiddenOffset, 0), "The lucky wheel");
+        hud.Gate("CheckList", () => side.checklistButton, GoalsLevel, new Vector2(-FarmHud.HiddenOffset, 0), "Daily goals");
 
         // once every feature has put its pieces in, the guide's panel goes where it hides no button
         GameContext.Current?.Events.Subscribe<FarmOpened>(farm, e => PlaceGuidePanel(e.Farm));

@@ -15,10 +15,10 @@ using Tillmora.Ui;
 namespace Tillmora.Scene;
 
 /// <summary>
-/// The farm screen of the current country: owns the plots, routes taps and swipes to them and decides
-/// which HUD features the player's level shows. The harvest with its truck (<see cref="Harvest"/>) and
-/// what is done to all the plots at once, with the idle profit they collect when the farm opens
-/// (<see cref="AllPlots"/>), are classes of their own that the screen holds.
+/// The farm screen of the current country: owns the plots and routes taps and swipes to them; its HUD
+/// (<see cref="Hud"/>) shows what the player's level has brought. The harvest with its truck
+/// (<see cref="Harvest"/>) and what is done to all the plots at once, with the idle profit they collect
+/// when the farm opens (<see cref="AllPlots"/>), are classes of their own that the screen holds.
 /// Reached through <see cref="instance"/> (the farm screen of the game running on this thread) while it
 /// exists. Features put their widgets into the HUD's slots (<see cref="Hud"/>) as the screen is built;
 /// every HUD piece is optional: a screen built without one simply has nothing to refresh there.
@@ -33,10 +33,8 @@ public partial class GameScene : BaseScreen
     public const int TruckAfterPlots = FarmHarvest.TruckAfterPlots;
     public const string IdlePetID = FarmPlots.IdlePetID;
 
-    /// <summary>How far a locked HUD feature sits off screen, and how long it takes to slide in.</summary>
-    public const float HiddenOffset = 300f;
-
-    public const float SlideSeconds = 1f;
+    /// <summary>How far a locked HUD feature sits off screen (the HUD's gates keep it there).</summary>
+    public const float HiddenOffset = FarmHud.HiddenOffset;
 
     /// <summary>The farm screen of the game running on this thread's host, while it exists.</summary>
     public static GameScene? instance => GameContext.Current?.Farm;
@@ -65,20 +63,19 @@ public partial class GameScene : BaseScreen
     /// <summary>The tab bar.</summary>
     public BottomButtons? barButtons;
 
-    /// <summary>The HUD's slots and level gates; features fill the slots while the screen is built.</summary>
+    /// <summary>The HUD's slots, controls and level gates; features fill the slots while the screen is built.</summary>
     public FarmHud? Hud { get; set; }
 
-    /// <summary>The rain and sun buttons, inside the weather widget.</summary>
-    public UINode? rain => weatherWidget?.Find("Container/Cloud") as UINode;
+    /// <summary>The rain and sun buttons, the daily reward, lucky spin and daily goals buttons: the HUD's controls of those names.</summary>
+    public UINode? rain => Hud?.Control(HudControls.Rain);
 
-    public UINode? sun => weatherWidget?.Find("Container/Sun") as UINode;
+    public UINode? sun => Hud?.Control(HudControls.Sun);
 
-    /// <summary>The daily reward, lucky spin and daily goals buttons, on the side widget.</summary>
-    public UINode? calendar => notificationWidget?.calendarButton;
+    public UINode? calendar => Hud?.Control(HudControls.Calendar);
 
-    public UINode? wheel => notificationWidget?.wheelButton;
+    public UINode? wheel => Hud?.Control(HudControls.Wheel);
 
-    public UINode? checkList => notificationWidget?.checklistButton;
+    public UINode? checkList => Hud?.Control(HudControls.Goals);
 
     /// <summary>Reused for the pointer's hit tests.</summary>
     public readonly List<Node> raycastResults;
@@ -104,10 +101,6 @@ public partial class GameScene : BaseScreen
     /// <summary>The farm's own camera, as the farm scene built it (null on a farm built without one).</summary>
     public Camera2D? FarmCamera => mainCamera;
 
-    /// <summary>The sun's and the rain's effect on the farm; the weather shows them while a boost is on.</summary>
-    public Node? sunEffect;
-    public Node? rainEffect;
-
     /// <summary>The harvest with its truck.</summary>
     public FarmHarvest Harvest { get; }
 
@@ -126,10 +119,10 @@ public partial class GameScene : BaseScreen
     /// <summary>The screen popups open on: this one.</summary>
     public BaseScreen? scene;
 
-    /// <summary>Whether the sun's effect is showing on the farm.</summary>
-    public bool IsSunShown => sunEffect is { ActiveInHierarchy: true, IsDestroying: false };
+    /// <summary>Whether the sun is in the farm's sky (and the rain clouds), as the weather tells the HUD.</summary>
+    public bool IsSunShown => Hud?.Sky?.SunShown == true;
 
-    public bool IsRainShown => rainEffect is { ActiveInHierarchy: true, IsDestroying: false };
+    public bool IsRainShown => Hud?.Sky?.RainShown == true;
 
     /// <summary>The game this screen belongs to.</summary>
     public GameContext Context => context ??= GameContext.For(Host ?? Engine.Hosting.EngineHost.Current);
@@ -173,6 +166,9 @@ public partial class GameScene : BaseScreen
         Hud ??= new FarmHud(UIRoot);
         ctx.Events.Publish(new FarmBuilding(this, Hud));
 
+        // what the saved level has not brought stays off screen; a level-up found just below slides it in
+        Hud.ApplyGates(game.GetDBGameData().PlayerLevel);
+
         FitCamera(GameHelper.GetDeviceRes());
         SetBackground(game);
 
@@ -187,7 +183,6 @@ public partial class GameScene : BaseScreen
 
         game.CheckGameSound();
         AllPlots.OnCheckPets();
-        CheckUnlockContent();
         CheckWorldWidget();
         if (game.GetDBAreaGameData().Country != GameBase.HomeCountry)
         {
@@ -320,8 +315,7 @@ public partial class GameScene : BaseScreen
             {
                 Host!.RequestFullscreenToggle();
             }
-            else if (key >= Keys.Digit1 && key <= Keys.Digit5 && IsCalm && barButtons is { } bar && bar.ActiveInHierarchy
-                     && bar.AnchoredPosition.Y > -HiddenOffset / 2)
+            else if (key >= Keys.Digit1 && key <= Keys.Digit5 && IsCalm && barButtons is { } bar && Hud is { } hud && hud.OnScreen(HudControls.Tabs))
             {
                 bar.PressTab(key - Keys.Digit1);
             }
@@ -400,61 +394,6 @@ public partial class GameScene : BaseScreen
         {
             transition.PerformTransition();
         }
-    }
-
-    /// <summary>
-    /// The HUD's level gates of every farm: the tab bar from level 2, rain 4, sun 5, daily reward 6,
-    /// lucky spin 7, daily goals 8. Features add gates of their own to <see cref="Hud"/>.
-    /// </summary>
-    public void AddStandardGates(FarmHud hud)
-    {
-        hud.Gate("BottomButtons", () => barButtons, 2, new Vector2(0, -HiddenOffset), "The tab bar: shop, upgrades, plants and cards");
-        hud.Gate("Rain", () => rain, 4, new Vector2(HiddenOffset, 0), "Rain: twice the coins");
-        hud.Gate("Sun", () => sun, 5, new Vector2(HiddenOffset, 0), "Sun: crops grow twice as fast");
-        hud.Gate("Calendar", () => calendar, 6, new Vector2(-HiddenOffset, 0), "A reward every day");
-        hud.Gate("Wheel", () => wheel, 7, new Vector2(-HiddenOffset, 0), "The lucky wheel");
-        hud.Gate("CheckList", () => checkList, 8, new Vector2(-HiddenOffset, 0), "Daily goals");
-    }
-
-    /// <summary>Keeps off screen the HUD features above the player's level.</summary>
-    public void CheckUnlockContent()
-    {
-        if (Context.Game is not { } game || Hud is not { } hud)
-        {
-            return;
-        }
-
-        var level = game.GetDBGameData().PlayerLevel;
-        foreach (var gate in hud.Gates)
-        {
-            if (level < gate.Level && gate.Node() is { } node)
-            {
-                node.AnchoredPosition += gate.HiddenShift;
-            }
-        }
-    }
-
-    /// <summary>Slides in the HUD features a level unlocks, once no popup is open.</summary>
-    public virtual void UnlockContent(int level)
-    {
-        if (Hud is not { } hud || !ActiveInHierarchy || Host is null)
-        {
-            return;
-        }
-
-        foreach (var gate in hud.Gates)
-        {
-            if (gate.Level == level && gate.Node() is { } node)
-            {
-                StartRoutine(SlideIn(node, -gate.HiddenShift));
-            }
-        }
-    }
-
-    private IEnumerator SlideIn(UINode node, Vector2 move)
-    {
-        yield return Wait.Until(() => CurrentPopups.Count == 0);
-        node.AnchorPosTo(node.AnchoredPosition + move, SlideSeconds).SetEase(Ease.OutQuad);
     }
 
     // ---- popups ----

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
+using Tillmora.Catalogue;
+using Tillmora.Save;
 
 namespace Tillmora.Ui;
 
@@ -11,7 +13,9 @@ namespace Tillmora.Ui;
 /// beside the farm instead of in the far corners. Everything anchored to its edges follows it, whatever
 /// the window's size does while the game runs. What is moved out past its edges (a feature kept off
 /// screen below its level, the HUD stepping aside for the sun) is cut at them, as the window's own
-/// edges cut it on a portrait window.
+/// edges cut it on a portrait window. On a tall window (19:9 and taller) its top stands
+/// <see cref="InfoWidget.TallShift"/> lower, so everything along the top (the counters, the player's
+/// corner, the side buttons and badges under them) moves down as one and keeps its distances.
 /// </summary>
 public sealed class HudArea : UINode
 {
@@ -31,11 +35,15 @@ public sealed class HudArea : UINode
     /// <summary>How wide the HUD is on a canvas of that width.</summary>
     public static float WidthFor(float canvasWidth) => MathF.Min(canvasWidth, WideWidth);
 
+    /// <summary>How far below the canvas's top the HUD's top stands: the tall screens' shift, else nothing.</summary>
+    public static float TopInsetFor(Vector2 canvasSize) =>
+        canvasSize.X > 0 && GameHelper.RatioOf((int)MathF.Round(canvasSize.X), (int)MathF.Round(canvasSize.Y)) is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198 ? InfoWidget.TallShift : 0f;
+
     /// <summary>The HUD's rectangle on a canvas of that size (origin bottom left, y up).</summary>
     public static Rect RectFor(Vector2 canvasSize)
     {
         var width = WidthFor(canvasSize.X);
-        return new Rect((canvasSize.X - width) / 2, 0, width, canvasSize.Y);
+        return new Rect((canvasSize.X - width) / 2, 0, width, canvasSize.Y - TopInsetFor(canvasSize));
     }
 
     public override Vector2 Size
@@ -43,7 +51,7 @@ public sealed class HudArea : UINode
         get
         {
             var parent = ParentLocalRect();
-            return new Vector2(WidthFor(parent.Width), parent.Height);
+            return new Vector2(WidthFor(parent.Width), parent.Height - TopInsetFor(parent.Size));
         }
 
         set
@@ -53,7 +61,12 @@ public sealed class HudArea : UINode
 
     public override Vector2 LocalPosition
     {
-        get => ParentLocalRect().Center;
+        get
+        {
+            var parent = ParentLocalRect();
+            return parent.Center - new Vector2(0, TopInsetFor(parent.Size) / 2);
+        }
+
         set
         {
         }

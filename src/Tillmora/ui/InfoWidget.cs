@@ -1,10 +1,8 @@
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
-using Tillmora.Save;
 
 namespace Tillmora.Ui;
 
@@ -13,7 +11,7 @@ public class InfoWidget : UINode
 {
     public const string ShopPopupPath = "Popups/ShopPopup";
 
-    /// <summary>How far the counters move down on tall screens.</summary>
+    /// <summary>How far the HUD's top (the counters with it) stands lower on tall screens (see <see cref="HudArea"/>).</summary>
     public const float TallShift = 90f;
 
     public readonly AnimatedButton goldButton;
@@ -56,11 +54,6 @@ public class InfoWidget : UINode
 
     protected override void Start()
     {
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, TallShift);
-        }
-
         UpdateAll();
     }
 

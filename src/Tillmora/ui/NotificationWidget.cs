@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Core;
+using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
 using Tillmora.Farm;
 using Tillmora.Save;
@@ -23,6 +24,12 @@ public class NotificationWidget : UINode
     public const double GoalWaitSeconds = 8 * 3600;
     public const float ButtonSize = 110f;
     public const float ButtonGap = 10f;
+
+    /// <summary>Where a side button's badge sits from its top right corner: inside the gaps between the buttons and under the player's corner.</summary>
+    public static readonly Vector2 BadgeOffset = new(-18, -18);
+
+    /// <summary>How high the wheel's countdown stands in the foot of its button.</summary>
+    public const float CountdownLift = 24f;
 
     /// <summary>The event popup's mode when the HUD opens it.</summary>
     public const int EventMode = 3;
@@ -60,8 +67,9 @@ public class NotificationWidget : UINode
         eventTab = SideButton(this, "EventTab", UiPictures.Event, new Vector2(0, 0));
 
         newSpinIcon = Badge(wheelButton, "NewSpin");
-        countdownGroup = wheelButton.AddChild(new UINode("Countdown"));
-        countdownGroup.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(150, 40));
+        // over the foot of the wheel: the checklist stands right under it
+        countdownGroup = wheelButton.AddChild(new ImageNode("Countdown", UiPictures.Pill) { RaycastTarget = false, Color = new Color(0.2f, 0.14f, 0.1f, 0.7f), CornerRadius = 18f });
+        countdownGroup.Place(new Vector2(0.5f, 0f), new Vector2(0, CountdownLift), new Vector2(ButtonSize - 6, 36));
         luckyTime = countdownGroup.AddChild(new TextNode("Time", "", 30f));
         luckyTime.Stretch();
         newRewardGroup = calendarButton.AddChild(new UINode("NewRewardGroup"));
@@ -87,7 +95,7 @@ public class NotificationWidget : UINode
     private static ImageNode Badge(UINode parent, string name)
     {
         var badge = parent.AddChild(new ImageNode(name, UiPictures.Badge) { RaycastTarget = false });
-        badge.Place(new Vector2(1f, 1f), new Vector2(-12, -12), new Vector2(40, 40));
+        badge.Place(new Vector2(1f, 1f), BadgeOffset, new Vector2(40, 40));
         badge.SetActive(false);
         return badge;
     }
@@ -105,11 +113,6 @@ public class NotificationWidget : UINode
 
     protected override void Start()
     {
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
-        }
-
         updateTime = 1f;
         if (GameContext.Of(this)?.Game is { } game && game.country == GameBase.HomeCountry)
         {

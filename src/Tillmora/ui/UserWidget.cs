@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
@@ -28,7 +27,8 @@ public class UserWidget : UINode
         avatarButton = AddChild(new AnimatedButton("Avatar", UiPictures.Avatar));
         avatarButton.Place(new Vector2(0f, 1f), new Vector2(70, -70), new Vector2(130, 130));
         levelText = avatarButton.AddChild(new TextNode("Level", "1", 44f));
-        levelText.Place(new Vector2(0.5f, 0f), new Vector2(0, 5), new Vector2(90, 50));
+        // inside the avatar's foot: the achievement and settings buttons stand right under it
+        levelText.Place(new Vector2(0.5f, 0f), new Vector2(0, 27), new Vector2(90, 50));
         title = AddChild(new TextNode("Title", "", 44f) { Align = TextAlign.Left });
         title.Place(new Vector2(0f, 1f), new Vector2(290, -40), new Vector2(300, 60));
         expBar = AddChild(new FillBar("ExpBar") { FillColor = Color.FromHex("#7ED957") });
@@ -44,11 +44,6 @@ public class UserWidget : UINode
 
     protected override void Start()
     {
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
-        }
-
         achievementButton.Interactable = HudPopups.Available(AchievementPopupPath);
         settingButton.Interactable = HudPopups.Available(SettingPopupPath);
         if (GameContext.Of(this)?.Game is { } game)

@@ -72,13 +72,13 @@ public class GameContextTests
         Assert.Equal("1", counter.Text);
 
         // the level that opens it slides it in once no popup is open
-        rig.Farm.UnlockContent(CountingModule.Level);
+        rig.Farm.Hud!.Unlock(CountingModule.Level);
         rig.Host.Seconds(GameSceneSlide);
         Assert.Equal(CountingModule.Shown, slot.AnchoredPosition);
         Assert.Equal(0, plot.plotState!.PlantProfit);
     }
 
-    private const double GameSceneSlide = Tillmora.Scene.GameScene.SlideSeconds + 0.1;
+    private const double GameSceneSlide = FarmHud.SlideSeconds + 0.1;
 
     [Fact]
     public void A_listener_owned_by_a_node_stops_hearing_when_the_node_goes_and_a_failing_listener_stops_no_other()

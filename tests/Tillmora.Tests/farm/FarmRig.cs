@@ -9,14 +9,6 @@ using Tillmora.Scene;
 
 namespace Tillmora.Tests.Farm;
 
-/// <summary>A farm screen that records the feature unlocks it is asked for.</summary>
-public sealed class RecordingGameScene : GameScene
-{
-    public List<int> Unlocked { get; } = new();
-
-    public override void UnlockContent(int level) => Unlocked.Add(level);
-}
-
 /// <summary>
 /// A running game with a farm screen and the nine plots in a 3 x 3 grid under a camera. The save can be
 /// prepared before the plots' first frame (that is what a restart looks like to a plot).
@@ -32,7 +24,7 @@ public sealed class FarmRig : IDisposable
         F.Host.Scenes.Register(SceneName, root =>
         {
             root.AddChild(new Camera2D("Camera"));
-            Scene = root.AddChild(new RecordingGameScene());
+            Scene = root.AddChild(new GameScene());
             var plots = new Plot[9];
             for (var i = 0; i < 9; i++)
             {
@@ -50,7 +42,7 @@ public sealed class FarmRig : IDisposable
 
     public GameBase Game => F.Game;
 
-    public RecordingGameScene Scene { get; private set; } = null!;
+    public GameScene Scene { get; private set; } = null!;
 
     public Plot[] Plots { get; private set; } = Array.Empty<Plot>();
 

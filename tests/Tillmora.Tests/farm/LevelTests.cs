@@ -1,4 +1,7 @@
+using System.Numerics;
+using Tillmora.Engine.UI;
 using Tillmora.Farm;
+using Tillmora.Ui;
 
 namespace Tillmora.Tests.Farm;
 
@@ -9,6 +12,7 @@ public class LevelTests
     public void Three_levels_at_once_open_one_popup_that_unlocks_them_in_order_after_the_pause()
     {
         using var rig = new FarmRig();
+        var gated = Gated(rig, 2, 3, 4, 5);
         var player = rig.Game.GetDBGameData();
         Assert.Equal(1, player.PlayerLevel);
 
@@ -22,12 +26,14 @@ public class LevelTests
         Assert.Equal(rig.Game.gameLevel.Levels[3].Title, popup.title.Text);
         Assert.Equal("Seedling IV", rig.Scene.playerTitle);
 
-        rig.F.Run(2.4);
-        Assert.Empty(rig.Scene.Unlocked);
-        rig.F.Run(0.2);
-        Assert.Equal(new[] { 2, 3, 4 }, rig.Scene.Unlocked);
-        rig.F.Run(0.6);
-        Assert.Empty(rig.Scene.CurrentPopups);
+        // the popup lists what the levels bring, and gives the player the time to read it
+        rig.F.Run(LevelPopup.ReadDelay - 0.2);
+        Assert.Equal([true, true, true, true], Locked(rig));
+        Assert.All(gated, static n => Assert.Equal(Hidden, n.AnchoredPosition));
+        rig.F.Host.FramesUntil(() => rig.Scene.CurrentPopups.Count == 0, 60);
+        rig.F.Run(FarmHud.SlideSeconds + 0.1);
+        Assert.Equal([false, false, false, true], Locked(rig));
+        Assert.Equal([Vector2.Zero, Vector2.Zero, Vector2.Zero, Hidden], gated.Select(static n => n.AnchoredPosition));
         Assert.Equal(4, rig.Game.gameDB.GetGameData().PlayerLevel);
     }
 
@@ -35,6 +41,7 @@ public class LevelTests
     public void A_level_up_while_the_popup_shows_opens_no_second_popup_and_still_unlocks_its_feature()
     {
         using var rig = new FarmRig();
+        Gated(rig, 2, 3, 4);
         rig.Game.UpdateExp((int)rig.Game.ExpForLevel(2));
         rig.F.Host.Frames(2);
         rig.F.Run(1);
@@ -43,8 +50,9 @@ public class LevelTests
 
         Assert.Equal(3, rig.Game.GetDBGameData().PlayerLevel);
         Assert.Single(rig.Scene.UIRoot.FindDescendants<LevelPopup>());
-        rig.F.Run(2);
-        Assert.Equal(new[] { 2, 3 }, rig.Scene.Unlocked);
+        rig.F.Host.FramesUntil(() => rig.Scene.CurrentPopups.Count == 0, 600);
+        rig.F.Run(FarmHud.SlideSeconds + 0.1);
+        Assert.Equal([false, false, true], Locked(rig));
     }
 
     [Fact]
@@ -97,4 +105,24 @@ public class LevelTests
             Assert.Equal(remain - 1, player.TapsExpRemain);
         }
     }
+
+    private static readonly Vector2 Hidden = new(0, -FarmHud.HiddenOffset);
+
+    /// <summary>A HUD control gated at each level, hidden as a farm of a level 1 player starts.</summary>
+    private static List<UINode> Gated(FarmRig rig, params int[] levels)
+    {
+        var hud = rig.Scene.Hud!;
+        var nodes = new List<UINode>();
+        foreach (var level in levels)
+        {
+            var node = hud.Root.AddChild(new UINode("Level" + level));
+            hud.Gate("Level" + level, () => node, level, Hidden);
+            nodes.Add(node);
+        }
+
+        hud.ApplyGates(rig.Game.GetDBGameData().PlayerLevel);
+        return nodes;
+    }
+
+    private static bool[] Locked(FarmRig rig) => rig.Scene.Hud!.Gates.Where(static g => g.Name.StartsWith("Level", StringComparison.Ordinal)).Select(g => rig.Scene.Hud!.IsLocked(g.Name)).ToArray();
 }

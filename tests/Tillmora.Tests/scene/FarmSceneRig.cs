@@ -82,5 +82,10 @@ public sealed class FarmSceneRig : IDisposable
         GameHelper.SetBool4Key(Tillmora.Features.Rating.RatingModule.RatedKey, true);
     }
 
+    /// <summary>Puts a sky of the test's own over the farm: the sun (and the rain) shown as it says, whatever the weather does.</summary>
+    public void ShowSky(bool sun, bool rain = false) => Farm.Hud!.Sky = new StillSky(sun, rain);
+
     public void Dispose() => F.Dispose();
+
+    private sealed record StillSky(bool SunShown, bool RainShown) : IFarmSky;
 }

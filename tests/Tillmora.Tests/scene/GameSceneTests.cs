@@ -76,7 +76,7 @@ public class GameSceneTests
         switch (obstacle)
         {
             case "sun shown":
-                rig.Farm.sunEffect = rig.Farm.AddChild(new Node("SunEffect"));
+                rig.ShowSky(sun: true);
                 break;
             case "harvesting":
                 rig.Farm.isHarvesting = true;
@@ -204,7 +204,7 @@ public class GameSceneTests
         // reaching level 2 slides the bar in once no popup is open
         HudPopups.Open(SeedPopup.Path);
         low.UntilPopup<SeedPopup>();
-        low.Farm.UnlockContent(2);
+        low.Farm.Hud!.Unlock(2);
         low.Host.Seconds(1.5);
         Assert.False(OnScreen(low.Farm.barButtons!, low.Host.CanvasSize));
         low.Farm.CloseCurrentPopup();

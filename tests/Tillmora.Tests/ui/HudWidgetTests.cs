@@ -172,11 +172,11 @@ public class HudWidgetTests
 
         // the diamond counter opens it on its diamonds, but not while the sun shines
         rig.Host.Seconds(0.6);
-        rig.Farm.sunEffect = rig.Farm.AddChild(new Engine.Core.Node("SunEffect"));
+        rig.ShowSky(sun: true);
         rig.Farm.infoWidget!.OnDiamondPressed();
         rig.Host.Frames(3);
         Assert.Empty(rig.Farm.CurrentPopups);
-        Engine.Core.Node.Destroy(rig.Farm.sunEffect);
+        rig.ShowSky(sun: false);
         rig.Host.Frames();
         rig.Farm.infoWidget.OnDiamondPressed();
         rig.UntilPopup<FakeShop>();

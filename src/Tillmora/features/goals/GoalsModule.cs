@@ -18,8 +18,8 @@ public sealed class GoalsModule : GameModule
 {
     public const string Path = NotificationWidget.GoalsPopupPath;
 
-    /// <summary>The HUD place of the rainbow button: beside the checklist, right of it.</summary>
-    public const string RainbowSlot = "Rainbow";
+    /// <summary>The HUD place of the rainbow button.</summary>
+    public const string RainbowSlot = HudSlots.Rainbow;
 
     /// <summary>The level gate the rainbow button shares with the checklist, and its level when the farm has none.</summary>
     public const string ChecklistGate = "CheckList";
@@ -32,13 +32,10 @@ public sealed class GoalsModule : GameModule
     public DailyGoals Goals { get; } = new();
 
     /// <summary>Where the side widget's checklist (which opens the goals) has its centre, from the top left of the screen.</summary>
-    public static Vector2 ChecklistCentreFromTopLeft =>
-        new(15 + (NotificationWidget.ButtonSize / 2), -FarmScene.SideButtonsTop - NotificationWidget.ButtonSize - NotificationWidget.ButtonGap - (NotificationWidget.ButtonSize / 2));
+    public static Vector2 ChecklistCentreFromTopLeft => HudLayout.LeftCentre(0, 1);
 
     /// <summary>Where the rainbow button's centre sits from the top left of the screen.</summary>
-    public static Vector2 RainbowCentreFromTopLeft =>
-        new(15 + NotificationWidget.ButtonSize + NotificationWidget.ButtonGap + (NotificationWidget.ButtonSize / 2),
-            -FarmScene.SideButtonsTop - NotificationWidget.ButtonSize - NotificationWidget.ButtonGap - (NotificationWidget.ButtonSize / 2));
+    public static Vector2 RainbowCentreFromTopLeft => HudLayout.LeftCentre(2, 0);
 
     public override void Register(ModuleSetup setup)
     {
@@ -51,7 +48,7 @@ public sealed class GoalsModule : GameModule
             }
         });
         setup.Events.Subscribe<GameStarted>(e => e.Game.AddChild(new GoalsKeeper(Goals)));
-        setup.Events.Subscribe<FarmBuilding>(static e => AddRainbowButton(e.Farm, e.Hud));
+        setup.Events.Subscribe<FarmBuilding>(static e => AddRainbowButton(e.Hud));
     }
 
     public override IEnumerable<string> PictureNames(GameCatalogue catalogue) =>
@@ -122,32 +119,19 @@ public sealed class GoalsModule : GameModule
         }
     }
 
-    /// <summary>The rainbow button, beside the checklist on the home farm, kept off screen with it below its level.</summary>
-    private static void AddRainbowButton(GameScene farm, FarmHud hud)
+    /// <summary>The rainbow button in the HUD's rainbow place on the home farm, kept off screen with the checklist below its level.</summary>
+    private static void AddRainbowButton(FarmHud hud)
     {
-        // beside the side widget's checklist, where the farm has that widget
-        if (hud.Slot(RainbowSlot) is null && farm.checkList is not null)
-        {
-            var size = NotificationWidget.ButtonSize;
-            var step = size + NotificationWidget.ButtonGap;
-            hud.AddSlot(RainbowSlot, new Vector2(0, 1), new Vector2(15 + step, -FarmScene.SideButtonsTop - step), new Vector2(size, size), new Vector2(0, 1));
-        }
-
         if (hud.Fill(RainbowSlot, new RainbowWidget()) is not { } widget)
         {
             return;
         }
 
-        var level = RainbowLevel;
-        foreach (var gate in hud.Gates)
-        {
-            if (gate.Name == ChecklistGate)
-            {
-                level = gate.Level;
-            }
-        }
+        hud.AddControl(HudControls.Rainbow, widget.button, sideButton: true);
+        var level = hud.GateLevel(ChecklistGate) ?? RainbowLevel;
 
-        hud.Gate(RainbowSlot, () => widget.IsDestroyed ? null : widget.button, level, new Vector2(-GameScene.HiddenOffset, 0), "The rainbow: fill it with goals");
+        // it stands third on the row: far enough to the left to be out of sight with its countdown
+        hud.Gate(RainbowSlot, () => widget.IsDestroyed ? null : widget.button, level, new Vector2(-2 * FarmHud.HiddenOffset, 0), "The rainbow: fill it with goals");
     }
 }
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.UI;
 using Tillmora.Features.Weather;
-using Tillmora.Save;
 using Tillmora.Ui;
 
 namespace Tillmora.Features.Goals;
@@ -40,10 +38,11 @@ public sealed class RainbowWidget : UINode
         countText = button.AddChild(new TextNode("Count", "0/9", 26f) { RaycastTarget = false });
         countText.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(84, 30));
         badge = button.AddChild(new ImageNode("Ready", UiPictures.Badge) { RaycastTarget = false });
-        badge.Place(new Vector2(1f, 1f), new Vector2(-12, -12), new Vector2(40, 40));
+        badge.Place(new Vector2(1f, 1f), NotificationWidget.BadgeOffset, new Vector2(40, 40));
         badge.SetActive(false);
         countdownPill = button.AddChild(new ImageNode("Countdown", UiPictures.Pill) { RaycastTarget = false, Color = new Color(0.2f, 0.14f, 0.1f, 0.7f), CornerRadius = 20f });
-        countdownPill.Place(new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(124, 36));
+        // under the button, where the HUD keeps the row below free of its neighbours
+        countdownPill.Place(new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(size, 36));
         countdown = countdownPill.AddChild(new TextNode("Text", "", 30f));
         countdown.Stretch();
         countdownPill.SetActive(false);
@@ -52,11 +51,6 @@ public sealed class RainbowWidget : UINode
 
     protected override void Start()
     {
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
-        }
-
         // the rainbow shines on the home farm only, where the goals are
         SetActive(GameContext.Of(this)?.Game is not { } game || game.country == GameBase.HomeCountry);
         Refresh();

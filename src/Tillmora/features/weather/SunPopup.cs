@@ -44,7 +44,7 @@ public sealed class SunPopup : WeatherAdPopup
         game.UpdateAreaGameData(area);
 
         var farm = GameContext.Of(this)?.Farm;
-        (farm?.weatherWidget as WeatherWidget)?.OnSunrise();
+        (farm?.Hud?.Sky as WeatherSky)?.Widget?.OnSunrise();
         farm?.CheckTutorial(TutorialAction.ActiveSunny);
         game.CheckDailyGoal(GoalType.SunnyActive, 1, 0);
         game.CheckDailyGoal(GoalType.WeatherActive, 1, 0);

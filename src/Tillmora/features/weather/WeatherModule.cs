@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Farm;
@@ -15,6 +16,13 @@ namespace Tillmora.Features.Weather;
 public sealed class WeatherModule : GameModule
 {
     public override string Name => "Weather";
+
+    /// <summary>The HUD's gates of the weather buttons, and the levels that bring them.</summary>
+    public const string RainGate = "Rain";
+
+    public const string SunGate = "Sun";
+    public const int RainLevel = 4;
+    public const int SunLevel = 5;
 
     public override void Register(ModuleSetup setup)
     {
@@ -37,26 +45,34 @@ public sealed class WeatherModule : GameModule
     public override IEnumerable<string> SoundNames(GameCatalogue catalogue) => [WeatherWidget.RainSound, WeatherWidget.SunSound];
 
     /// <summary>
-    /// The sky over the farm and the weather buttons in the HUD's weather place. The farm's sun and rain
-    /// effects are the sky's: what the rest of the game looks at to know the sun or the rain shows.
+    /// The sky over the farm and the weather buttons in the HUD's weather place, each a control of the
+    /// HUD that comes with its level. The sky tells the HUD (and through it the farm and the guide)
+    /// whether the sun or the rain shows.
     /// </summary>
     private static void BuildWeather(GameScene farm, FarmHud hud)
     {
         var sky = farm.AddChild(new WeatherSky());
         var widget = new WeatherWidget();
-        if (hud.Fill(HudSlots.Weather, widget) is null)
+        var placed = hud.Fill(HudSlots.Weather, widget) is not null;
+        if (!placed)
         {
             // a farm laid out without the weather place still has its weather, only no buttons
             hud.Root.AddChild(widget);
             widget.SetActive(false);
         }
+        else
+        {
+            hud.AddControl(HudControls.Rain, widget.cloudButton, sideButton: true);
+            hud.AddControl(HudControls.Sun, widget.sunButton, sideButton: true);
+        }
 
+        hud.Gate(RainGate, () => placed && !widget.IsDestroyed ? widget.cloudButton : null, RainLevel, new Vector2(FarmHud.HiddenOffset, 0), "Rain: twice the coins");
+        hud.Gate(SunGate, () => placed && !widget.IsDestroyed ? widget.sunButton : null, SunLevel, new Vector2(FarmHud.HiddenOffset, 0), "Sun: crops grow twice as fast");
         widget.Attach(farm, hud, sky);
         var targets = GuideTargets.Of(farm.Host!);
         targets.Add(GuideTargets.Rain, widget.cloudButton);
         targets.Add(GuideTargets.Sun, widget.sunButton);
-        farm.sunEffect = sky.sun;
-        farm.rainEffect = sky.rain;
+        hud.Sky = sky;
     }
 
     /// <summary>Coins produced while the sun shines count for the sunny-day tally and goal.</summary>

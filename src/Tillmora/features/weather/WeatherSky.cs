@@ -2,6 +2,7 @@ using System.Numerics;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Tweens;
 using Tillmora.Engine.World;
+using Tillmora.Ui;
 
 namespace Tillmora.Features.Weather;
 
@@ -10,7 +11,7 @@ namespace Tillmora.Features.Weather;
 /// keeps the weather widget's clock, so the boosts are followed (their sounds, the sunset, the interface)
 /// while the HUD has the widget hidden, as it does while the plant tab is open.
 /// </summary>
-public sealed class WeatherSky : Node
+public sealed class WeatherSky : Node, IFarmSky
 {
     public const string SunPicture = "weather_sun";
     public const string RainPicture = "weather_rain";
@@ -57,6 +58,10 @@ public sealed class WeatherSky : Node
 
         rain.SetActive(false);
     }
+
+    public bool SunShown => sun is { ActiveInHierarchy: true, IsDestroying: false };
+
+    public bool RainShown => rain is { ActiveInHierarchy: true, IsDestroying: false };
 
     /// <summary>The widget this sky keeps the clock of.</summary>
     public WeatherWidget? Widget { get; set; }

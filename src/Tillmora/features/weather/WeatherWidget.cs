@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
 using Tillmora.Engine.Core;
 using Tillmora.Engine.Routines;
@@ -20,7 +19,7 @@ namespace Tillmora.Features.Weather;
 /// The weather buttons of the farm screen (the cloud for the rain, the sun) with the rain's countdown,
 /// and what the boosts show: the sun rising over the farm, shining with its countdown and setting with
 /// the tally of its coins, the rain clouds, the rainbow, the looping "Sun" and "Rain" sounds, and the
-/// interface sliding off the screen while the sun shines. Everything follows the stored end times,
+/// HUD stepping aside while the sun shines. Everything follows the stored end times,
 /// refreshed once a second, so a boost started before the farm was opened shows with its time left.
 /// </summary>
 public sealed class WeatherWidget : UINode
@@ -46,15 +45,10 @@ public sealed class WeatherWidget : UINode
     public const float SunsetHideDelay = 1f;
     public const float RainbowEndSeconds = 2f;
 
-    /// <summary>How far and how fast the interface slides away while the sun shines.</summary>
-    public const float SlideDistance = 300f;
-
-    public const float SlideSeconds = 1f;
-
-    /// <summary>How far the widget moves down on tall screens, with the counters above it.</summary>
-    public const float TallShift = InfoWidget.TallShift;
-
     public const float RefreshSeconds = 1f;
+
+    /// <summary>How high the rain's countdown stands in the foot of the cloud button.</summary>
+    public const float TimerLift = 24f;
 
     /// <summary>Where the sun's countdown shows above the sun, in world units (the interface has gone from there).</summary>
     public static readonly Vector2 SunTimerOffset = new(0, 2.1f);
@@ -63,7 +57,7 @@ public sealed class WeatherWidget : UINode
     public readonly AnimatedButton cloudButton;
     public readonly AnimatedButton sunButton;
 
-    /// <summary>The rain's countdown, under the cloud, shown while it rains.</summary>
+    /// <summary>The rain's countdown, over the foot of the cloud (the world map stands under it), shown while it rains.</summary>
     public readonly TextNode cloudTimer;
 
     public readonly UINode cloudTimerPill;
@@ -76,16 +70,10 @@ public sealed class WeatherWidget : UINode
     public Node? cloudWeather;
     public SpriteNode? rainbowWeather;
 
-    // the interface panels that slide away while the sun shines
-    public UINode? weatherContainer;
-    public UINode? notiContainer;
-    public UINode? worldContainer;
-    public UINode? bottomContainer;
-    public UINode? infoContainer;
-    public UINode? userContainer;
-
     public bool sunnyActive;
     public bool rainbowActive;
+
+    /// <summary>Whether this widget has the HUD stepped aside for its sun.</summary>
     public bool hideUI;
 
     /// <summary>Seconds since the last refresh.</summary>
@@ -96,16 +84,12 @@ public sealed class WeatherWidget : UINode
 
     public string sunnyAudioStr = "";
 
-    // the other panels that leave by their edge with the six above, and how far the interface has slid (0 to 1)
-    private readonly List<(UINode Node, Vector2 Shift)> sliding = new();
     private WeatherSky? sky;
     private GameScene? farm;
     private FarmHud? hud;
     private bool sunsetRunning;
     private bool rising;
     private int sunrises;
-    private float slide;
-    private Tween? slideTween;
 
     public WeatherWidget()
         : base("WeatherWidget")
@@ -120,7 +104,7 @@ public sealed class WeatherWidget : UINode
         sunButton.onClick += OnSunPressed;
 
         cloudTimerPill = cloudButton.AddChild(new ImageNode("Timer", UiPictures.Pill) { RaycastTarget = false, Color = new Color(0.2f, 0.14f, 0.1f, 0.7f), CornerRadius = 20f });
-        cloudTimerPill.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(150, 40));
+        cloudTimerPill.Place(new Vector2(0.5f, 0f), new Vector2(0, TimerLift), new Vector2(size - 6, 36));
         cloudTimer = cloudTimerPill.AddChild(new TextNode("Text", "00:00:00", 30f));
         cloudTimer.Stretch();
         cloudTimerPill.SetActive(false);
@@ -148,7 +132,7 @@ public sealed class WeatherWidget : UINode
         return button;
     }
 
-    /// <summary>Joins the widget to its farm: the sky's pictures and the panels that slide away while the sun shines.</summary>
+    /// <summary>Joins the widget to its farm: the sky's pictures, and the HUD it steps aside while the sun shines.</summary>
     public void Attach(GameScene farmScreen, FarmHud farmHud, WeatherSky weatherSky)
     {
         farm = farmScreen;
@@ -166,10 +150,6 @@ public sealed class WeatherWidget : UINode
     protected override void Start()
     {
         time = 0;
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, TallShift);
-        }
     }
 
     private GameBase? Game => GameContext.Of(sky ?? (Node)this)?.Game;
@@ -184,9 +164,10 @@ public sealed class WeatherWidget : UINode
             time = 0;
         }
 
-        if (sunTimer.ActiveSelf && sunWeather is { } sun && (sky?.Host ?? Host) is { } host)
+        if (sunTimer.ActiveSelf && sunWeather is { } sun && (sky?.Host ?? Host) is { } host && sunTimer.Parent is UINode area)
         {
-            sunTimer.AnchoredPosition = host.WorldToCanvas(sun.Position + SunTimerOffset);
+            // over the sun wherever the HUD's area stands on the canvas (a band in the middle of a wide window)
+            sunTimer.AnchoredPosition = host.WorldToCanvas(sun.Position + SunTimerOffset) - area.CanvasRect.Min;
         }
     }
 
@@ -402,7 +383,7 @@ public sealed class WeatherWidget : UINode
         }
     }
 
-    /// <summary>Slides the interface off the screen, each panel by its nearest edge.</summary>
+    /// <summary>The HUD steps aside while the sun shines.</summary>
     public void OnHideUI()
     {
         if (hideUI)
@@ -411,11 +392,10 @@ public sealed class WeatherWidget : UINode
         }
 
         hideUI = true;
-        CollectPanels();
-        SlideTo(1f);
+        hud?.StepAside(true);
     }
 
-    /// <summary>Brings the interface back.</summary>
+    /// <summary>Brings the HUD back.</summary>
     public void OnShowUI()
     {
         if (!hideUI)
@@ -424,91 +404,11 @@ public sealed class WeatherWidget : UINode
         }
 
         hideUI = false;
-        SlideTo(0f);
-    }
-
-    /// <summary>How far the interface has slid away: 0 in place, 1 off the screen.</summary>
-    public float SlideProgress => slide;
-
-    private void SlideTo(float target)
-    {
-        slideTween?.Kill();
-        var owner = (Node?)sky ?? this;
-        if (owner.Host is null)
-        {
-            SetSlide(target);
-            return;
-        }
-
-        slideTween = owner.To(() => slide, SetSlide, target, SlideSeconds).SetEase(Ease.InOutQuad);
-    }
-
-    // moves every panel by its share of the change, so the slide adds to wherever a panel is (a level's
-    // unlock may have moved it meanwhile) and a slide turned back halfway returns exactly
-    private void SetSlide(float value)
-    {
-        var delta = value - slide;
-        slide = value;
-        foreach (var (node, shift) in sliding)
-        {
-            if (!node.IsDestroyed)
-            {
-                node.AnchoredPosition += shift * delta;
-            }
-        }
-    }
-
-    /// <summary>The panels of the farm's interface, by the edge each leaves from: the left column left, the right column right, the top up and the tab bar down.</summary>
-    private void CollectPanels()
-    {
-        if (sliding.Count > 0 || farm is null)
-        {
-            return;
-        }
-
-        var left = new Vector2(-SlideDistance, 0);
-        var right = new Vector2(SlideDistance, 0);
-        var up = new Vector2(0, SlideDistance);
-        var down = new Vector2(0, -SlideDistance);
-        notiContainer = farm.notificationWidget;
-        userContainer = farm.userWidget;
-        infoContainer = farm.infoWidget;
-        bottomContainer = farm.barButtons;
-        weatherContainer = hud?.Slot(HudSlots.Weather);
-        worldContainer = hud?.Slot(HudSlots.World);
-        Add(notiContainer, left);
-        Add(userContainer, up);
-        Add(infoContainer, up);
-        Add(bottomContainer, down);
-        Add(weatherContainer, right);
-        Add(worldContainer, right);
-        Add(farm.shopButtonWidget, right);
-        if (hud is not null)
-        {
-            // the slots features add: by the side of the screen they stand on
-            foreach (var slot in hud.Slots)
-            {
-                if (ReferenceEquals(slot, weatherContainer) || ReferenceEquals(slot, worldContainer))
-                {
-                    continue;
-                }
-
-                Add(slot, slot.Name == HudSlots.Banner ? up : slot.AnchorMin.X < 0.5f ? left : right);
-            }
-        }
-
-        void Add(UINode? node, Vector2 shift)
-        {
-            if (node is not null)
-            {
-                sliding.Add((node, shift));
-            }
-        }
+        hud?.StepAside(false);
     }
 
     protected override void OnDestroy()
     {
-        slideTween?.Kill();
         if (!sunTimer.IsDestroyed)
         {
             Destroy(sunTimer);

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tillmora.Catalogue;
 using Tillmora.Core;
-using Tillmora.Save;
 using Tillmora.Engine.UI;
 using Tillmora.Ui;
 
@@ -27,12 +25,6 @@ public class CountryWidget : UINode
 
     protected override void Start()
     {
-        // tall screens move the player's bar down; the badge stays under it
-        if (GameHelper.GetDeviceRes() is DeviceRatio.Ratio_189 or DeviceRatio.Ratio_198)
-        {
-            AnchoredPosition -= new Vector2(0, InfoWidget.TallShift);
-        }
-
         Show(GameContext.Of(this)?.Game?.country ?? GameBase.HomeCountry);
     }
 

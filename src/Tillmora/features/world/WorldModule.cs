@@ -13,11 +13,7 @@ namespace Tillmora.Features.World;
 public sealed class WorldModule : GameModule
 {
     /// <summary>The HUD slot of the country badge: beside the settings button, under the player's bar.</summary>
-    public const string CountrySlot = "Country";
-
-    public static readonly Vector2 CountrySlotPosition = new(245, -160);
-
-    public static readonly Vector2 CountrySlotSize = new(250, 70);
+    public const string CountrySlot = HudSlots.Country;
 
     public override string Name => "World map";
 
@@ -42,9 +38,7 @@ public sealed class WorldModule : GameModule
     /// <summary>Where the world-map button sits on the farm: its centre, in canvas units from the canvas's top right corner.</summary>
     public static Vector2 ButtonFromTopRight()
     {
-        var step = NotificationWidget.ButtonSize + NotificationWidget.ButtonGap;
-        var half = NotificationWidget.ButtonSize / 2;
-        return new Vector2(-15 - step - half, -FarmScene.SideButtonsTop - step - half);
+        return HudLayout.RightCentre(1, 1);
     }
 
     private static void AddWorldButton(GameScene farm, FarmHud hud)
@@ -68,15 +62,14 @@ public sealed class WorldModule : GameModule
             }
         };
         button.Interactable = farm.Host!.Scenes.Exists(GameScene.WorldScene);
+        hud.AddControl(HudControls.World, world, sideButton: true);
     }
 
     private static void AddCountryBadge(FarmHud hud)
     {
-        if (hud.Slot(CountrySlot) is null)
+        if (hud.Fill(CountrySlot, new CountryWidget()) is { } badge)
         {
-            hud.AddSlot(CountrySlot, new Vector2(0, 1), CountrySlotPosition, CountrySlotSize, new Vector2(0, 1));
+            hud.AddControl(HudControls.Country, badge);
         }
-
-        hud.Fill(CountrySlot, new CountryWidget());
     }
 }

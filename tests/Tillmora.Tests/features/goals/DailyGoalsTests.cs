@@ -61,7 +61,8 @@ public class DailyGoalsTests
         {
             // a button takes no second press within half a second of the last
             var checklist = (Tillmora.Ui.AnimatedButton)Farm.Farm.checkList!;
-            Host.FramesUntil(() => !checklist.blockInput);
+            // and a popup that closed before takes presses with its dimming panel while it fades out
+            Host.FramesUntil(() => !checklist.blockInput && Farm.Farm.IsCalm);
             Host.Click(checklist);
             return Farm.UntilPopup<GoalsPopup>();
         }

@@ -61,6 +61,9 @@ public class WeatherTests
             var popup = Farm.UntilPopup<WeatherAdPopup>();
             Host.Click(popup.doubleButton);
             Farm.UntilNoPopup();
+
+            // the popup's dimming panel takes presses while it fades out
+            Host.FramesUntil(() => Farm.Farm.IsCalm);
         }
 
         public void Dispose() => Farm.Dispose();
@@ -152,8 +155,8 @@ public class WeatherTests
 
         rig.Host.Seconds(2.6);
         Assert.Equal(WeatherWidget.SunShineHeight, rig.Widget.sunWeather!.LocalPosition.Y, 2);
-        Assert.Equal(sideAt.X - WeatherWidget.SlideDistance, side.AnchoredPosition.X, 1);
-        Assert.Equal(-WeatherWidget.SlideDistance, farm.barButtons!.AnchoredPosition.Y, 1);
+        Assert.True(side.CanvasRect.XMax < farm.Hud!.Root.CanvasRect.X, "the side widget did not leave by the left");
+        Assert.True(farm.barButtons!.CanvasRect.YMax < 0, "the tab bar did not leave by the bottom");
         Assert.True(rig.Widget.sunTimer.ActiveSelf);
         Assert.Contains(WeatherWidget.SunSound, FarmSound.Played);
 
