@@ -276,8 +276,9 @@ public sealed class GoalsPlayer(Payouts payouts) : IFeaturePlayer
 
         foreach (var row in popup.Rows)
         {
-            // a goal about the sun or the rain, which this player leaves alone, is swapped for another
-            // (the player watches the advertisement the swap button asks for, as for the wheel)
+            // a goal this player cannot reach (the sun, the rain, the welcome back doubled by its
+            // advertisement) is swapped for another (the player watches the advertisement the swap
+            // button asks for, as for the wheel)
             if (row.dbGoalItem is { State: (int)Tillmora.Catalogue.GoalState.None } goal && Unplayed.Contains((Tillmora.Catalogue.GoalType)goal.GoalType))
             {
                 row.OnRefreshPressed();
@@ -297,10 +298,14 @@ public sealed class GoalsPlayer(Payouts payouts) : IFeaturePlayer
 
     private double nextLook;
 
-    /// <summary>Goals about the weather, which the simulated player does not call.</summary>
+    /// <summary>
+    /// Goals the simulated player never reaches: the weather, which it does not call, and the welcome
+    /// back doubled by its advertisement, which it takes plain. Left in a slot they would hold it all week.
+    /// </summary>
     private static readonly HashSet<Tillmora.Catalogue.GoalType> Unplayed =
     [
         Tillmora.Catalogue.GoalType.SunnyActive, Tillmora.Catalogue.GoalType.RainyActive, Tillmora.Catalogue.GoalType.WeatherActive, Tillmora.Catalogue.GoalType.SunnyCollect,
+        Tillmora.Catalogue.GoalType.DailyComeback,
     ];
 }
 

@@ -14,7 +14,7 @@ namespace Tillmora.Desktop;
 /// popup on top, the truck's harvest button, the state of writing the save ("save=fine", "save=DiskFull",
 /// ...), the lucky wheel's prize ("lucky=3" drawn, "lucky=3/shown" once the wheel shows it), the crop choice's columns ("crop-columns=2"),
 /// a poor harvest's question once its button takes presses ("harvest-question=shown"), the milestone message once it has opened
-/// ("milestone=shown"), the advertisement card ("ad=showing", "ad=none"), the store's checkout card or
+/// ("milestone=shown"), whether a message waits for its turn or shows ("attention=due", "none"), the advertisement card ("ad=showing", "ad=none"), the store's checkout card or
 /// the shop's message changes (and where the checkout's confirm button stands once it
 /// takes presses, "checkout-confirm=540,700" on the canvas); and for waiting on the screen: the scene ("scene=Game"),
 /// the popup on top once it has finished opening ("popup-ready=ShopPopup", "popup-ready=none" once none
@@ -50,6 +50,7 @@ internal sealed class DebugTrace
     private bool? checkout;
     private string? checkoutConfirm;
     private bool? adCard;
+    private bool? attentionDue;
     private string? message;
     private string? scene;
     private string? popupReady;
@@ -201,6 +202,17 @@ internal sealed class DebugTrace
         {
             shopTab = shopPopup.selectedTab;
             Line("shop-tab=" + shopPopup.selectedTab.ToString(CultureInfo.InvariantCulture));
+        }
+
+        // whether a message waits for its turn on the screen (or shows): "attention=due", "attention=none"
+        if (BaseScreen.Current is { } current && current.Host is { } screenHost)
+        {
+            var due = ScreenAttention.Of(screenHost).HasDue(ScreenAttention.TurnsGivenBy(screenHost) ?? current);
+            if (attentionDue != due)
+            {
+                attentionDue = due;
+                Line("attention=" + (due ? "due" : "none"));
+            }
         }
 
         var showing = game.Host?.Services.Ads is LocalAdPlayer { Card: not null };

@@ -14,6 +14,9 @@ public partial class GameBase
     /// <summary>The country whose farm is played now.</summary>
     public string CurrentCountry => country;
 
+    /// <summary>The settings row as held in memory (null before the service has started).</summary>
+    public DBGameSetting? CachedSettings => dBGameSetting;
+
     /// <summary>The daily goal slots as held in memory (the goals count their progress on these rows).</summary>
     public IReadOnlyList<DBDailyGoal> DailyGoalSlots => dBDailyGoals;
 

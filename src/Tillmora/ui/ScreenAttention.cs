@@ -131,6 +131,29 @@ public sealed class ScreenAttention
     /// <summary>Whether the popup of a request under the key is on screen (or loading).</summary>
     public bool IsShowing(string key) => showing is { Done: false } s && s.Key == key;
 
+    /// <summary>
+    /// Whether something would take its turn on the screen as soon as it is calm: a request shows, or one
+    /// waits that may show there now (a request whose time has not come, such as the rate prompt before
+    /// real progress, does not count).
+    /// </summary>
+    public bool HasDue(BaseScreen screen)
+    {
+        if (showing is { Done: false })
+        {
+            return true;
+        }
+
+        foreach (var request in waiting)
+        {
+            if ((request.Where is null || request.Where(screen)) && (request.Ready is null || request.Ready()))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The screen that gives the turns on a host: the farm while it is there, else the open scene's screen.</summary>
     public static BaseScreen? TurnsGivenBy(EngineHost host) =>
         GameContext.Of(host)?.Farm is { IsDestroyed: false, IsDestroying: false } farm ? farm : BaseScreen.Current;

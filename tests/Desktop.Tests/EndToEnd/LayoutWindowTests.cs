@@ -94,21 +94,8 @@ public sealed class LayoutWindowTests(VirtualDisplay display) : WindowTestBase(d
     [MemberData(nameof(EveryFeatureSizes))]
     public void Every_feature_with_its_countdowns_keeps_its_controls_apart_as_drawn(int width, int height)
     {
-        var x = width > 1280 || height > 1024 ? large.Get() : Display.Get();
-        var data = Path.Combine(Temp, "data");
-        DevelopedFarm(data, countdowns: true);
-        PlayedGame.SetPreference(data, Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
-        var root = Environment.GetEnvironmentVariable("TILLMORA_ARTEFACTS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "TestResults");
-        var shots = Path.Combine(root, "layout");
-        Directory.CreateDirectory(shots);
-
-        using var game = PlayedGame.Start(x, data, size: (width, height));
-        game.WaitForTrace("farm", static v => v == "ready", "the farm started");
-        game.WaitForPopup(nameof(Tillmora.Features.Welcome.WelcomePopup));
-        game.Hover((width / 2, height / 2));
-        game.Key("Escape");
-        game.WaitForPopup("none");
-        game.WaitForBar("shown");
+        using var game = StartEveryFeatureFarm(width, height, countdown: null);
+        var shots = ArtefactFolder("layout");
         var hud = game.WaitForTrace("hud", static v => v.Contains("rainbow:", StringComparison.Ordinal) && v.Contains("world:", StringComparison.Ordinal) && v.Contains("country:", StringComparison.Ordinal), "the HUD at rest with every feature");
         Png.Write(Path.Combine(shots, $"{width}x{height}-every-feature.png"), game.Capture());
 
@@ -150,39 +137,50 @@ public sealed class LayoutWindowTests(VirtualDisplay display) : WindowTestBase(d
     [MemberData(nameof(EveryFeatureSizes))]
     public void The_sun_takes_every_control_off_the_window_and_keeps_its_countdown_by_it_as_drawn(int width, int height)
     {
-        var x = width > 1280 || height > 1024 ? large.Get() : Display.Get();
-        var data = Path.Combine(Temp, "data");
-        DevelopedFarm(data, countdowns: true);
-        PlayedGame.SetPreference(data, Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
-        FilePreferences.InFolder(data).SetFloat(Tillmora.Shop.AdSettings.CountdownKey, 2f);
-        var root = Environment.GetEnvironmentVariable("TILLMORA_ARTEFACTS") is { Length: > 0 } a ? a : Path.Combine(AppContext.BaseDirectory, "TestResults");
-        var shots = Path.Combine(root, "layout");
-        Directory.CreateDirectory(shots);
+        using var game = StartEveryFeatureFarm(width, height, countdown: 2f);
+        var shots = ArtefactFolder("layout");
+        game.WaitForCalm();
+        var rest = game.WaitForTrace("hud", static v => v.Contains("rainbow:", StringComparison.Ordinal), "the HUD at rest");
 
-        using var game = PlayedGame.Start(x, data, size: (width, height));
-        game.WaitForTrace("farm", static v => v == "ready", "the farm started");
-        game.WaitForPopup(nameof(Tillmora.Features.Welcome.WelcomePopup));
-        game.Hover((width / 2, height / 2));
-        game.Key("Escape");
-        game.WaitForPopup("none");
-        game.WaitForBar("shown");
-        game.WaitForTrace("hud", static v => v.Contains("rainbow:", StringComparison.Ordinal), "the HUD at rest");
-
+        // the sun's button where the game reports it
         var scale = MathF.Min(width / CanvasNode.ReferenceWidth, height / CanvasNode.ReferenceHeight);
         var canvas = new System.Numerics.Vector2(width, height) / scale;
         var area = HudArea.RectFor(canvas);
         (int, int) Pixel(System.Numerics.Vector2 c) => ((int)MathF.Round(c.X * scale), (int)MathF.Round(height - (c.Y * scale)));
-        game.Click(Pixel(new System.Numerics.Vector2(area.XMax, canvas.Y) + Tillmora.Features.Weather.WeatherWidget.SunCentreFromTopRight));
+        var sun = Boxes(rest).Single(static b => b.Name == HudControls.Sun).Box;
+        game.Click(Pixel(sun.Center));
         game.WaitForPopup(nameof(Tillmora.Features.Weather.SunPopup));
-
-        // the confirming button takes no press in its first moments
-        Thread.Sleep(600);
         game.Click(Pixel((canvas / 2) + Tillmora.Features.Weather.WeatherAdPopup.AdButtonOffset));
         game.WaitForPopup("none", timeoutSeconds: 20);
         var aside = game.WaitForTrace("hud", v => Boxes(v).All(b => b.Box.Intersect(area) is { Width: < 1 } or { Height: < 1 }), "every control off the window while the sun shines", timeoutSeconds: 10);
         Assert.Contains(Boxes(aside), static b => b.Name == HudControls.Country);
         Png.Write(Path.Combine(shots, $"{width}x{height}-sun.png"), game.Capture());
         game.Quit();
+    }
+
+    /// <summary>
+    /// Starts the developed farm with every feature and its countdowns at a window size (the ad card's
+    /// countdown shortened when given) and takes its welcome back, leaving the farm at rest with the bar shown.
+    /// </summary>
+    private PlayedGame StartEveryFeatureFarm(int width, int height, float? countdown)
+    {
+        var x = width > 1280 || height > 1024 ? large.Get() : Display.Get();
+        var data = Path.Combine(Temp, "data");
+        DevelopedFarm(data, countdowns: true);
+        PlayedGame.SetPreference(data, Tillmora.Features.GiftBox.GiftBoxModule.LuckyBoxKey, 1);
+        if (countdown is { } seconds)
+        {
+            FilePreferences.InFolder(data).SetFloat(Tillmora.Shop.AdSettings.CountdownKey, seconds);
+        }
+
+        var game = PlayedGame.Start(x, data, size: (width, height));
+        game.WaitForTrace("farm", static v => v == "ready", "the farm started");
+        game.WaitForPopup(nameof(Tillmora.Features.Welcome.WelcomePopup));
+        game.Hover((width / 2, height / 2));
+        game.Key("Escape");
+        game.WaitForPopup("none");
+        game.WaitForBar("shown");
+        return game;
     }
 
     /// <summary>The boxes of the "hud" trace: "wheel:15,1560,110,110;...".</summary>

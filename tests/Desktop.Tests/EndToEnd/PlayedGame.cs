@@ -240,6 +240,52 @@ public sealed class PlayedGame : IDisposable
     }
 
     /// <summary>
+    /// Waits until the HUD, at rest, reports a control standing inside the window ("hud=rain:x,y,w,h;..."
+    /// in canvas units) and returns its centre in window pixels: where a click on it lands once any slide
+    /// it was on (a level's gate, the step aside) has ended.
+    /// </summary>
+    public (int X, int Y) WaitForHudControl(string name, double timeoutSeconds = 20)
+    {
+        var canvas = Canvas;
+        var prefix = name + ":";
+        var line = WaitForTrace("hud", v => Box(v) is { } b && b.X >= -1 && b.Y >= -1 && b.X + b.Z <= canvas.X + 1 && b.Y + b.W <= canvas.Y + 1, $"the HUD's {name} at rest in the window", timeoutSeconds);
+        var box = Box(line)!.Value;
+        return OnCanvas(new Vector2(box.X + (box.Z / 2), box.Y + (box.W / 2)));
+
+        Vector4? Box(string trace)
+        {
+            foreach (var part in trace.Split(';'))
+            {
+                if (part.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    var n = part[prefix.Length..].Split(',').Select(static v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                    return new Vector4(n[0], n[1], n[2], n[3]);
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Waits until the screen is calm: no popup open or leaving, and no message waiting for its turn
+    /// (a level-up, an achievement) that would open over what the test clicks next.
+    /// </summary>
+    public void WaitForCalm(double timeoutSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (Latest("attention") != "none" || Latest("popup-ready") != "none")
+        {
+            if (DateTime.UtcNow > deadline || Process.HasExited)
+            {
+                throw new InvalidOperationException($"the screen did not come to rest within {timeoutSeconds} s (attention: {Latest("attention") ?? "none reported"}, popup-ready: {Latest("popup-ready") ?? "none reported"})\nstdout:\n{Process.Output}");
+            }
+
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>
     /// Waits until the popup on top is the named one and has finished opening (its buttons are where the
     /// layout says), or with "none" until no popup is open or still leaving.
     /// </summary>

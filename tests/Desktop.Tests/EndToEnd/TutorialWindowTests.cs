@@ -90,6 +90,9 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             game.WaitForPopup("none");
             game.WaitForBar("shown");
 
+            // the level-up and the achievements of the first plots have had their turns
+            game.WaitForCalm();
+
             // 4. the plant tab, then plot 1's board until it holds more than five plants
             HandOn(game, 4, GuideTargets.Tab(BottomButtons.PlantTab));
             game.Click(PlayedGame.OnCanvas(BottomButtons.TabCentre(BottomButtons.PlantTab, PlayedGame.Canvas)));
@@ -120,7 +123,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
 
             // 6. the cloud, its ad, the rain
             HandOn(game, 6, GuideTargets.Rain);
-            game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WeatherWidget.CloudCentreFromTopRight));
+            game.Click(game.WaitForHudControl(HudControls.Rain));
             game.WaitForPopup("CloudPopup");
             HandOn(game, 6, GuideTargets.RainAd);
             game.Click(PlayedGame.FromCentre(WeatherAdPopup.AdButtonOffset));
@@ -141,7 +144,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
             // the sun, its ad, twenty seconds of sunshine and the coins it brought
             game.WaitForFarm();
             HandOn(game, 7, GuideTargets.Sun);
-            game.Click(PlayedGame.OnCanvas(PlayedGame.Canvas + WeatherWidget.SunCentreFromTopRight));
+            game.Click(game.WaitForHudControl(HudControls.Sun));
             game.WaitForPopup("SunPopup");
             HandOn(game, 7, GuideTargets.SunAd);
             game.Click(PlayedGame.FromCentre(WeatherAdPopup.AdButtonOffset));
@@ -188,8 +191,7 @@ public sealed class TutorialWindowTests(VirtualDisplay display, ITestOutputHelpe
 
             // the guide's last words, on the world map, until they are closed
             game.WaitForPopup(nameof(GuideFarewellPopup));
-            Thread.Sleep(3000);
-            Assert.Equal(nameof(GuideFarewellPopup), game.Latest("popup-ready"));
+            Assert.Throws<InvalidOperationException>(() => game.WaitForTrace("popup-ready", static v => v != nameof(GuideFarewellPopup), "the last words going by themselves", timeoutSeconds: 3));
             game.Shoot(Path.Combine(ArtefactFolder("tutorial"), "farewell.png"));
             game.Click(PlayedGame.FromCentre(GuideFarewellPopup.OkOffset));
             game.WaitForPopup("none");

@@ -52,7 +52,7 @@ public sealed class RainbowWidget : UINode
     protected override void Start()
     {
         // the rainbow shines on the home farm only, where the goals are
-        SetActive(GameContext.Of(this)?.Game is not { } game || game.country == GameBase.HomeCountry);
+        SetActive(GameContext.Of(this)?.Game is not { } game || game.CurrentCountry == GameBase.HomeCountry);
         Refresh();
     }
 
@@ -69,7 +69,7 @@ public sealed class RainbowWidget : UINode
     /// <summary>The gauge, the badge and the rainbow's countdown, from the player row.</summary>
     public void Refresh()
     {
-        if (GameContext.Of(this)?.Game is not { IsLive: true } game || game.dBGameData is null)
+        if (GameContext.Of(this)?.Game is not { IsLive: true } game || game.CachedGameData(GameBase.HomeCountry) is null)
         {
             return;
         }

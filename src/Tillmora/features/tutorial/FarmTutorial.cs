@@ -135,7 +135,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
                 return null;
             }
 
-            var list = game.gameData.tutorialData;
+            var list = game.Catalogue.GameData.tutorialData;
             var step = game.GetDBGameData().TutorialStep;
             return step >= 1 && step <= list.Count ? list[step - 1].Action : null;
         }
@@ -218,7 +218,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
 
         // the step counts the home farm's coins, which live on the player row; the report goes through
         // the farm's entry point like every other, so whoever watches the farm's reports sees it too
-        if (Game is { } game && game.gameData.tutorialData.Count >= game.GetDBGameData().TutorialStep
+        if (Game is { } game && game.Catalogue.GameData.tutorialData.Count >= game.GetDBGameData().TutorialStep
             && game.GetDBGameData().CurrentSC >= CollectCoinsTarget)
         {
             farm.CheckTutorial(TutorialAction.CollectCoins);
@@ -234,7 +234,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         if (Game is { } game)
         {
             var player = game.GetDBGameData();
-            var steps = game.gameData.tutorialData;
+            var steps = game.Catalogue.GameData.tutorialData;
             var world = 0;
             for (var i = 0; i < steps.Count && world == 0; i++)
             {
@@ -273,12 +273,12 @@ public sealed class FarmTutorial : Node, IFarmTutorial
     /// </summary>
     public void Refresh()
     {
-        if (ended || Game is not { } game || game.gameData is null || Names is not { } names)
+        if (ended || Game is not { } game || game.Catalogue is null || Names is not { } names)
         {
             return;
         }
 
-        var list = game.gameData.tutorialData;
+        var list = game.Catalogue.GameData.tutorialData;
         var step = game.GetDBGameData().TutorialStep;
         if (list.Count < step || step < 1)
         {
@@ -426,14 +426,14 @@ public sealed class FarmTutorial : Node, IFarmTutorial
         {
             if (LockedLevel(game, registry.Find(name)) is { } level)
             {
-                ShowWaiting(step, game.gameData.tutorialData[step - 1].Locked, 2, level);
+                ShowWaiting(step, game.Catalogue.GameData.tutorialData[step - 1].Locked, 2, level);
                 return;
             }
         }
 
         targets = names;
         pointing = true;
-        stepText = text ?? game.gameData.tutorialData[step - 1].Description;
+        stepText = text ?? game.Catalogue.GameData.tutorialData[step - 1].Description;
         shownText = (step, 0, 0);
     }
 
@@ -457,12 +457,18 @@ public sealed class FarmTutorial : Node, IFarmTutorial
     }
 
     /// <summary>
+    /// Whether a message (a level-up, an achievement) is about to take the clear screen: the guide keeps
+    /// quiet until it has had its turn, so it never points at what the message is about to cover.
+    /// </summary>
+    private bool MessageDue() => screen.IsClear && screen.Host is { } host && ScreenAttention.Of(host).HasDue(screen);
+
+    /// <summary>
     /// Puts the hand on the first named control that can be seen (or takes it away), and the panel with
     /// the step's text where neither the hand nor its target stands under it.
     /// </summary>
     private void FollowTargets(float deltaTime)
     {
-        var quiet = SunShines();
+        var quiet = SunShines() || MessageDue();
         UINode? target = null;
         string? name = null;
         if (!quiet && Names is { } registry)
@@ -621,7 +627,7 @@ public sealed class FarmTutorial : Node, IFarmTutorial
             return;
         }
 
-        var list = game.gameData.tutorialData;
+        var list = game.Catalogue.GameData.tutorialData;
         var player = game.GetDBGameData();
         var s = player.TutorialStep;
         if (s < 1 || list.Count < s || list[s - 1].Action != action)

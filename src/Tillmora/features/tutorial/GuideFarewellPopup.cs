@@ -49,7 +49,7 @@ public sealed class GuideFarewellPopup : Popup
 
     protected override void Start()
     {
-        var steps = GameContext.Of(this)?.Game?.gameData.tutorialData;
+        var steps = GameContext.Of(this)?.Game?.Catalogue.GameData.tutorialData;
         message.Text = steps?.LastOrDefault(static s => s.Action == TutorialAction.TutorDone)?.Description is { Length: > 0 } text ? text : "Well done!";
         base.Start();
     }

@@ -186,7 +186,7 @@ public sealed class WeatherWidget : UINode
             game.UpdateAreaGameData(area);
         }
 
-        var soundOn = game.dBGameSetting?.GameSound ?? true;
+        var soundOn = game.CachedSettings?.GameSound ?? true;
 
         // the rain, or the shop's special rain, whose countdown it shows first
         var rain = WeatherBoosts.Remaining(area.WeatherCloudTime, now);

@@ -25,7 +25,7 @@ public class CountryWidget : UINode
 
     protected override void Start()
     {
-        Show(GameContext.Of(this)?.Game?.country ?? GameBase.HomeCountry);
+        Show(GameContext.Of(this)?.Game?.CurrentCountry ?? GameBase.HomeCountry);
     }
 
     /// <summary>Shows a country.</summary>

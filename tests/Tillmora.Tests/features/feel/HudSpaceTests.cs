@@ -332,20 +332,7 @@ public class HudSpaceTests
         return list;
     }
 
-    /// <summary>A node's box with everything it holds that shows.</summary>
-    internal static Rect Extent(UINode node)
-    {
-        var min = node.CanvasRect.Min;
-        var max = node.CanvasRect.Max;
-        foreach (var child in node.FindDescendants<UINode>(includeInactive: false))
-        {
-            var box = child.CanvasRect;
-            min = Vector2.Min(min, box.Min);
-            max = Vector2.Max(max, box.Max);
-        }
-
-        return Rect.FromMinMax(min, max);
-    }
+    private static Rect Extent(UINode node) => FarmHud.Extent(node);
 
     private static IEnumerable<TextNode> Labels(UINode node)
     {
