@@ -59,6 +59,8 @@ public sealed class WelcomeBackTests(VirtualDisplay display) : WindowTestBase(di
             var popup = game.WaitForShot(s => s.Count(WelcomePopup.PanelColour) > 40000, "the welcome-back popup");
             Assert.True(popup.Count(WelcomePopup.PanelColour) > 40000);
 
+            // it takes its turn a moment after the farm opens: its button is where the layout says once it has opened
+            game.WaitForPopup(nameof(WelcomePopup));
             game.Click(PlayedGame.FromCentre(new Vector2(0, -190)));
             var card = game.WaitForShot(s => s.Count(AdCard.Backdrop) > PlayedGame.Width * PlayedGame.Height / 3, "the ad card");
             Assert.True(card.Count(WelcomePopup.PanelColour) < 1000, "the ad card should cover the popup");
