@@ -36,6 +36,9 @@ internal sealed class DebugTrace
 {
     public const string Variable = "TILLMORA_TRACE";
 
+    // how often the HUD's boxes are looked at (frames)
+    private const int HudEveryFrames = 10;
+
     private readonly Action<string> log;
     private double? coins;
     private double? diamonds;
@@ -58,6 +61,7 @@ internal sealed class DebugTrace
     private string? plots;
     private string? bar;
     private string? hudBoxes;
+    private int hudFrames = HudEveryFrames;
     private float barY = float.NaN;
     private string? plantTab;
     private bool? milestone;
@@ -355,9 +359,11 @@ internal sealed class DebugTrace
         // the tutorial's step and what shows of it: "tutorial=3:hand@plot:2", "tutorial=7:panel", "tutorial=5:hidden";
         // while the hand shows, where on the screen (pixels from the top left) its finger and its target are:
         // "guide-hand=231,660 target=170,505,200,150"
-        // where the HUD's controls stand once it is at rest: "hud=wheel:15,1560,110,110;..." in canvas units
-        if (farm.Hud is { IsMoving: false } hud)
+        // where the HUD's controls stand once it is at rest: "hud=wheel:15,1560,110,110;..." in canvas units;
+        // walked a few times a second, not every frame, so the measured frames are not the trace's
+        if (++hudFrames >= HudEveryFrames && farm.Hud is { IsMoving: false } hud)
         {
+            hudFrames = 0;
             var boxes = string.Join(";", hud.ShownBoxes().Select(static b => string.Create(CultureInfo.InvariantCulture, $"{b.Name}:{b.Box.X:0},{b.Box.Y:0},{b.Box.Width:0},{b.Box.Height:0}")));
             if (boxes != hudBoxes)
             {

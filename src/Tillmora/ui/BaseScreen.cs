@@ -231,7 +231,7 @@ public class BaseScreen : Node
 
         var played = game.GetDBAreaGameData().GameTimeUTC != 0;
         var idle = GameContext.Of(this)?.Farm is { IsDestroyed: false } farm ? farm.totalProfitIdle : 0;
-        var alreadyOpen = UIRoot.FindDescendants<Popup>().Any(static p => p is IWelcomePopup && !p.IsClosing) || Attention.IsWaiting(WelcomePopupPath) || Attention.IsShowing(WelcomePopupPath);
+        var alreadyOpen = UIRoot.FindDescendants<Popup>().Any(static p => p is IWelcomePopup && !p.IsClosing) || Attention.Has(WelcomePopupPath);
         if (!played || idle <= 0 || alreadyOpen || !Host.Resources.Exists(WelcomePopupPath))
         {
             yield break;

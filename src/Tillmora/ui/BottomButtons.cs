@@ -140,11 +140,10 @@ public class BottomButtons : UINode
         // cards come from the shop, the rewards, the events and the collection itself
         GameContext.Of(this)?.Events.Subscribe<CropChanged>(this, _ => CheckCollectionAvailable());
 
-        // the guide asks for the tabs and their badges by name
+        // the guide asks for the tabs' badges by name (the tabs themselves the HUD answers for)
         var targets = GuideTargets.Of(Host!);
         for (var i = 0; i < barButtons.Length; i++)
         {
-            targets.Add(GuideTargets.Tab(i), barButtons[i]);
             targets.Add(GuideTargets.TabBadge(i), Badge(i));
         }
     }

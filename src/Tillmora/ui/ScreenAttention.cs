@@ -57,9 +57,6 @@ public sealed class AttentionRequest
     /// <summary>The popup once its turn came, or null.</summary>
     public Popup? Shown { get; internal set; }
 
-    /// <summary>Dropped before its turn (no longer wanted, or withdrawn).</summary>
-    public bool Dropped { get; internal set; }
-
     /// <summary>Its popup opened and has closed (or went with its screen).</summary>
     public bool Done { get; internal set; }
 }
@@ -145,7 +142,7 @@ public sealed class ScreenAttention
 
         foreach (var request in waiting)
         {
-            if ((request.Where is null || request.Where(screen)) && (request.Ready is null || request.Ready()))
+            if (Fits(request, screen))
             {
                 return true;
             }
@@ -153,6 +150,10 @@ public sealed class ScreenAttention
 
         return false;
     }
+
+    // whether a request may take its turn on the screen now: its kind of screen, and its time come
+    private static bool Fits(AttentionRequest request, BaseScreen screen) =>
+        (request.Where is null || request.Where(screen)) && (request.Ready is null || request.Ready());
 
     /// <summary>The screen that gives the turns on a host: the farm while it is there, else the open scene's screen.</summary>
     public static BaseScreen? TurnsGivenBy(EngineHost host) =>
@@ -165,7 +166,6 @@ public sealed class ScreenAttention
         {
             if (waiting[i].Key == key)
             {
-                waiting[i].Dropped = true;
                 waiting.RemoveAt(i);
             }
         }
@@ -218,17 +218,11 @@ public sealed class ScreenAttention
             if (!resources.Exists(request.Path))
             {
                 // a popup this game has no template for is never shown
-                request.Dropped = true;
                 waiting.RemoveAt(i--);
                 continue;
             }
 
-            if (request.Where is { } where && !where(screen))
-            {
-                continue;
-            }
-
-            if (request.Ready is { } ready && !ready())
+            if (!Fits(request, screen))
             {
                 continue;
             }

@@ -113,12 +113,14 @@ public class GiftBoxPopup : Popup
         return true;
     }
 
-    /// <summary>The closing sequence: fireworks after a moment, then the popup closes.</summary>
+    /// <summary>
+    /// The closing sequence: fireworks after a moment, then the popup closes once it has been on top for
+    /// its time (and never under a held press), as every message that closes by itself does.
+    /// </summary>
     public IEnumerator AutoClose()
     {
         yield return Wait.Seconds(FireworksAfter);
         FarmSound.PlaySoundFx(GameSounds.Fireworks);
-        yield return Wait.Seconds(CloseAfterFireworks);
-        Close();
+        yield return CloseAfterShown(CloseAfterFireworks);
     }
 }

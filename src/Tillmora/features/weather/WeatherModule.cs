@@ -69,9 +69,6 @@ public sealed class WeatherModule : GameModule
         hud.Gate(RainGate, () => placed && !widget.IsDestroyed ? widget.cloudButton : null, RainLevel, new Vector2(FarmHud.HiddenOffset, 0), "Rain: twice the coins");
         hud.Gate(SunGate, () => placed && !widget.IsDestroyed ? widget.sunButton : null, SunLevel, new Vector2(FarmHud.HiddenOffset, 0), "Sun: crops grow twice as fast");
         widget.Attach(farm, hud, sky);
-        var targets = GuideTargets.Of(farm.Host!);
-        targets.Add(GuideTargets.Rain, widget.cloudButton);
-        targets.Add(GuideTargets.Sun, widget.sunButton);
         hud.Sky = sky;
     }
 

@@ -48,7 +48,6 @@ public sealed class WorldModule : GameModule
             return;
         }
 
-        GuideTargets.Of(farm.Host!).Add(GuideTargets.World, world);
         farm.UseWorldTransition(farm.AddChild(new ScreenTransition(GameScene.WorldScene)));
         var button = world.AddChild(new AnimatedButton("WorldButton", UiPictures.RoundButton));
         button.Stretch();
